@@ -1,0 +1,182 @@
+using System.Globalization;
+
+namespace BrindleCup.Desktop.Cli;
+
+/// <summary>A command line that could not be understood; the message says what was expected.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message)
+        : base(message)
+    {
+    }
+}
+
+/// <summary>The parsed command line: which mode, and its settings.</summary>
+public abstract record Command;
+
+public sealed record PlayCommand(DesktopOptions Options) : Command;
+
+public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll) : Command;
+
+public sealed record HelpCommand : Command;
+
+/// <summary>Reads the command line. Every flag has a typed value and a range; anything else is a usage error.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage:
+          brindlecup [options]                       play
+          brindlecup headless --script FILE [--data-dir DIR] [--unlock-all]
+                                                     run a script against the game with no window
+          brindlecup screenshot --out FILE.png [--scene NAME] [--size WxH] [--frames N] [options]
+                                                     render N frames (default 30) and save the window as PNG
+          brindlecup --help                          show this text
+
+        Options:
+          --size WxH         window size in pixels (default 1280x800; 320..7680 x 240..4320)
+          --fullscreen       start in full screen
+          --data-dir DIR     folder for saved progress and the log file
+                             (default: the user's data folder, e.g. ~/.local/share/BrindleCup)
+          --no-sound         play without sound
+          --no-ads           the ad network never fills a request
+          --unlock-all       open every level and environment (saved)
+          --low-quality      smaller shadow map, no anti-aliasing: faster on weak machines
+          --frame-times      print frame time figures when the window closes
+        """;
+
+    public static Command Parse(IReadOnlyList<string> args)
+    {
+        if (args.Count > 0 && args[0] is "--help" or "-h" or "help") return new HelpCommand();
+        if (args.Count > 0 && args[0] == "headless") return ParseHeadless(args.Skip(1).ToList());
+        if (args.Count > 0 && args[0] == "screenshot") return ParsePlay(args.Skip(1).ToList(), screenshot: true);
+        if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot or an option; see --help)");
+        return ParsePlay(args, screenshot: false);
+    }
+
+    public static string DefaultDataDir() => BrindleCup.Platform.Storage.SqliteStore.DefaultFolder();
+
+    private static Command ParseHeadless(List<string> args)
+    {
+        string? script = null;
+        string? dataDir = null;
+        bool unlock = false;
+        var reader = new ArgReader(args);
+        while (reader.Next(out var flag))
+        {
+            switch (flag)
+            {
+                case "--script": script = reader.Value(flag); break;
+                case "--data-dir": dataDir = reader.Value(flag); break;
+                case "--unlock-all": unlock = true; break;
+                case "--help": return new HelpCommand();
+                default: throw Unknown(flag, "headless");
+            }
+        }
+        if (script is null) throw new UsageException("headless needs --script FILE");
+        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock);
+    }
+
+    private static Command ParsePlay(List<string> args, bool screenshot)
+    {
+        int width = 1280, height = 800, frames = 30;
+        bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false;
+        string? dataDir = null, outPath = null, scene = null;
+        var reader = new ArgReader(args);
+        while (reader.Next(out var flag))
+        {
+            switch (flag)
+            {
+                case "--size": (width, height) = ParseSize(reader.Value(flag)); break;
+                case "--fullscreen": fullscreen = true; break;
+                case "--data-dir": dataDir = reader.Value(flag); break;
+                case "--no-sound": noSound = true; break;
+                case "--no-ads": noAds = true; break;
+                case "--unlock-all": unlock = true; break;
+                case "--low-quality": low = true; break;
+                case "--frame-times": times = true; break;
+                case "--help": return new HelpCommand();
+                case "--out" when screenshot: outPath = reader.Value(flag); break;
+                case "--scene" when screenshot: scene = reader.Value(flag); break;
+                case "--frames" when screenshot: frames = ParseInt(flag, reader.Value(flag), 1, 100_000); break;
+                default: throw Unknown(flag, screenshot ? "screenshot" : null);
+            }
+        }
+        if (screenshot)
+        {
+            if (outPath is null) throw new UsageException("screenshot needs --out FILE.png");
+            if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--out: expected a file name ending in .png, got \"{outPath}\"");
+        }
+        var options = new DesktopOptions
+        {
+            Width = width,
+            Height = height,
+            Fullscreen = fullscreen && !screenshot,
+            Hidden = screenshot,
+            DataDir = dataDir ?? DefaultDataDir(),
+            Sound = !noSound && !screenshot,
+            Ads = !noAds,
+            UnlockAll = unlock,
+            FirstScene = scene ?? "Menu",
+            ScreenshotAfterFrames = screenshot ? frames : null,
+            ScreenshotPath = outPath,
+            LowQuality = low,
+            ReportFrameTimes = times,
+        };
+        return new PlayCommand(options);
+    }
+
+    internal static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new UsageException($"--size: expected WIDTHxHEIGHT such as 1280x800, got \"{text}\"");
+        if (w is < 320 or > 7680 || h is < 240 or > 4320)
+            throw new UsageException($"--size: {w}x{h} is outside 320..7680 x 240..4320");
+        return (w, h);
+    }
+
+    internal static int ParseInt(string flag, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            throw new UsageException($"{flag}: expected a whole number, got \"{text}\"");
+        if (v < min || v > max) throw new UsageException($"{flag}: {v} is outside {min}..{max}");
+        return v;
+    }
+
+    private static UsageException Unknown(string flag, string? mode) =>
+        flag.StartsWith('-')
+            ? new UsageException($"unknown option \"{flag}\"{(mode is null ? "" : $" for {mode}")} (see --help)")
+            : new UsageException($"unexpected argument \"{flag}\" (see --help)");
+
+    private sealed class ArgReader
+    {
+        private readonly List<string> args;
+        private int index;
+
+        public ArgReader(List<string> args) => this.args = args;
+
+        public bool Next(out string flag)
+        {
+            if (index >= args.Count)
+            {
+                flag = "";
+                return false;
+            }
+            flag = args[index++];
+            // --flag=value is the same as --flag value.
+            int eq = flag.IndexOf('=');
+            if (flag.StartsWith("--") && eq > 2)
+            {
+                args.Insert(index, flag[(eq + 1)..]);
+                flag = flag[..eq];
+            }
+            return true;
+        }
+
+        public string Value(string flag)
+        {
+            if (index >= args.Count || args[index].StartsWith("--")) throw new UsageException($"{flag} needs a value");
+            return args[index++];
+        }
+    }
+}

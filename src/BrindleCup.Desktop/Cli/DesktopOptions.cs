@@ -1,0 +1,37 @@
+namespace BrindleCup.Desktop.Cli;
+
+/// <summary>How the desktop window should run, as parsed from the command line.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 800;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Window not shown (screenshots); the GL context still renders.</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Folder of the save file and the log file.</summary>
+    public required string DataDir { get; init; }
+
+    public bool Sound { get; init; } = true;
+
+    public bool Ads { get; init; } = true;
+
+    public bool UnlockAll { get; init; }
+
+    /// <summary>Scene to open first; "Menu" unless a tool asks for another.</summary>
+    public string FirstScene { get; init; } = "Menu";
+
+    /// <summary>Run this many frames, write a PNG of the window to <see cref="ScreenshotPath"/> and exit.</summary>
+    public int? ScreenshotAfterFrames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Trade picture quality for speed (smaller shadow map, no MSAA).</summary>
+    public bool LowQuality { get; init; }
+
+    /// <summary>Print frame time figures (median, 95th percentile) when the window closes.</summary>
+    public bool ReportFrameTimes { get; init; }
+}

@@ -1,0 +1,170 @@
+using BrindleCup.Platform.Core;
+
+namespace BrindleCup.Platform.Audio;
+
+/// <summary>Mono or stereo 16-bit PCM, made on demand (sounds are synthesized by code).</summary>
+public sealed class AudioClip
+{
+    private readonly Func<short[]>? make;
+    private short[]? samples;
+
+    public AudioClip(string name, int sampleRate, int channels, int frameCount, Func<short[]> make)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        Channels = channels;
+        FrameCount = frameCount;
+        this.make = make;
+    }
+
+    public AudioClip(string name, int sampleRate, int channels, short[] samples)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        Channels = channels;
+        FrameCount = samples.Length / Math.Max(1, channels);
+        this.samples = samples;
+    }
+
+    public string Name { get; }
+
+    public int SampleRate { get; }
+
+    public int Channels { get; }
+
+    public int FrameCount { get; }
+
+    public float LengthSeconds => FrameCount / (float)SampleRate;
+
+    /// <summary>Interleaved samples; made the first time they are asked for.</summary>
+    public short[] GetSamples() => samples ??= make?.Invoke() ?? Array.Empty<short>();
+
+    public override string ToString() => Name;
+}
+
+/// <summary>What an audio source did, as a host or a test sees it.</summary>
+public enum AudioAction
+{
+    Play,
+    Stop,
+    PlayOnce,
+}
+
+/// <summary>One audio action: who, what clip, at which volume, in which frame.</summary>
+public readonly record struct AudioEvent(long Frame, string Source, AudioAction Action, string Clip, float Volume, bool Loop);
+
+/// <summary>A playing sound, as the backend knows it.</summary>
+public interface IVoice
+{
+    bool IsPlaying { get; }
+
+    void Stop();
+}
+
+/// <summary>The sound device. A backend without a device plays nothing but still answers.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>True when sound really reaches a device.</summary>
+    bool HasDevice { get; }
+
+    IVoice Play(AudioClip clip, float volume, bool loop);
+
+    /// <summary>Called once a frame, so streams can be fed.</summary>
+    void Update(float unscaledDeltaTime);
+}
+
+/// <summary>
+/// A backend with no device: voices keep time (one-shots end after their clip's length, loops run until
+/// stopped) so the game sees the same answers it would with sound.
+/// </summary>
+public sealed class SilentAudio : IAudioBackend
+{
+    private readonly List<SilentVoice> voices = new();
+
+    public bool HasDevice => false;
+
+    public IVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        var v = new SilentVoice(loop ? double.PositiveInfinity : clip.LengthSeconds);
+        voices.Add(v);
+        return v;
+    }
+
+    public void Update(float unscaledDeltaTime)
+    {
+        foreach (var v in voices) v.Remaining -= unscaledDeltaTime;
+        voices.RemoveAll(v => !v.IsPlaying);
+    }
+
+    public void Dispose() => voices.Clear();
+
+    private sealed class SilentVoice : IVoice
+    {
+        public SilentVoice(double length) => Remaining = length;
+
+        public double Remaining { get; set; }
+
+        public bool IsPlaying => Remaining > 0;
+
+        public void Stop() => Remaining = 0;
+    }
+}
+
+/// <summary>
+/// An audio source on a scene object: plays its own clip (looping or not), stops, or plays a given clip
+/// once at a volume scale. Every action is recorded in <see cref="Engine.AudioEvents"/>, with or without a
+/// sound device.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private readonly List<IVoice> oneShots = new();
+    private IVoice? voice;
+
+    public AudioClip? Clip { get; set; }
+
+    public bool Loop { get; set; }
+
+    /// <summary>Volume of this source, 0 to 1; one-shots are scaled by it too.</summary>
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Keep sounding after the object is destroyed (only one-shots, which then finish on their own).</summary>
+    public bool OneShotsOutliveObject { get; set; }
+
+    public bool IsPlaying => voice?.IsPlaying == true;
+
+    /// <summary>Plays the source's own clip from the start; a clip already playing restarts.</summary>
+    public void Play()
+    {
+        voice?.Stop();
+        voice = null;
+        Engine.RecordAudio(new AudioEvent(Engine.Time.FrameCount, GameObject.Name, AudioAction.Play, Clip?.Name ?? "none", Volume, Loop));
+        if (Clip is null) return;
+        voice = Engine.Audio.Play(Clip, Volume, Loop);
+    }
+
+    public void Stop()
+    {
+        Engine.RecordAudio(new AudioEvent(Engine.Time.FrameCount, GameObject.Name, AudioAction.Stop, Clip?.Name ?? "none", Volume, Loop));
+        voice?.Stop();
+        voice = null;
+    }
+
+    /// <summary>Plays a clip once over whatever is playing, at <paramref name="volumeScale"/> times the source volume.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        Engine.RecordAudio(new AudioEvent(Engine.Time.FrameCount, GameObject.Name, AudioAction.PlayOnce, clip?.Name ?? "none", Volume * volumeScale, false));
+        if (clip is null) return;
+        oneShots.RemoveAll(v => !v.IsPlaying);
+        // Volumes above 1 are as loud as the device allows.
+        oneShots.Add(Engine.Audio.Play(clip, Math.Clamp(Volume * volumeScale, 0f, 1f), false));
+    }
+
+    internal void Silence()
+    {
+        voice?.Stop();
+        voice = null;
+        if (OneShotsOutliveObject) return;
+        foreach (var v in oneShots) v.Stop();
+        oneShots.Clear();
+    }
+}

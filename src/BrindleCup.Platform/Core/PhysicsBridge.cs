@@ -1,0 +1,148 @@
+using System.Numerics;
+using BrindleCup.Platform.Physics;
+
+namespace BrindleCup.Platform.Core;
+
+/// <summary>
+/// Keeps the physics world and the scene objects in step: creates bodies for new colliders, pushes
+/// placements set by game code into the bodies before a step, pulls moving bodies back after it, and
+/// hands the step's trigger overlaps to the components.
+/// </summary>
+internal sealed class PhysicsBridge
+{
+    private readonly Engine engine;
+    private readonly List<Collider> newColliders = new();
+    private readonly List<BodyLink> links = new();
+    private readonly Dictionary<GameObject, BodyLink> byObject = new();
+
+    public PhysicsBridge(Engine engine) => this.engine = engine;
+
+    public int BodyCount => links.Count;
+
+    public void Add(Collider c) => newColliders.Add(c);
+
+    public void Add(Rigidbody rb)
+    {
+        // Colliders of the object that came first move onto the rigid body when it is created.
+        if (byObject.TryGetValue(rb.GameObject, out var link) && link.Rigidbody is null)
+        {
+            foreach (var c in link.Colliders) newColliders.Add(c);
+            Remove(link);
+        }
+    }
+
+    public void Remove(GameObject o)
+    {
+        newColliders.RemoveAll(c => c.GameObject == o);
+        if (byObject.TryGetValue(o, out var link)) Remove(link);
+    }
+
+    public void OnActiveChanged()
+    {
+        foreach (var l in links) l.Body.Enabled = l.Object.ActiveInHierarchy;
+    }
+
+    /// <summary>Creates pending bodies and pushes placements changed by game code.</summary>
+    public void BeforeStep()
+    {
+        if (newColliders.Count > 0) CreatePending();
+        foreach (var l in links)
+        {
+            if (l.Rigidbody is { } rb) rb.ApplyPending();
+            if (l.Object.PlacementVersion == l.SyncedVersion) continue;
+            l.Body.Position = l.Object.Position;
+            l.Body.Orientation = l.Object.Rotation;
+            l.SyncedVersion = l.Object.PlacementVersion;
+        }
+    }
+
+    /// <summary>Pulls moving bodies into their objects and calls the trigger routines of the step.</summary>
+    public void AfterStep()
+    {
+        foreach (var l in links)
+        {
+            if (l.Rigidbody is null || l.Rigidbody.IsKinematic || !l.Body.Enabled) continue;
+            l.Object.SetPlacementFromPhysics(l.Body.Position, l.Body.Orientation);
+            l.SyncedVersion = l.Object.PlacementVersion;
+        }
+        foreach (var overlap in engine.Physics.Overlaps)
+        {
+            if (overlap.Collider.Owner is not Collider self || overlap.Other.Owner is not Collider other) continue;
+            engine.DispatchTrigger(self.GameObject, other);
+        }
+    }
+
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, GameObject? ignore)
+    {
+        if (newColliders.Count > 0) CreatePending();
+        PhysicsBody? ignoreBody = ignore is not null && byObject.TryGetValue(ignore, out var l) ? l.Body : null;
+        if (engine.Physics.RayCast(origin, direction, maxDistance, out var h, ignoreBody) && h.Collider.Owner is Collider c)
+        {
+            hit = new RaycastHit(c, h.Point, h.Normal, h.Distance);
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    private void CreatePending()
+    {
+        var pending = newColliders.ToArray();
+        newColliders.Clear();
+        foreach (var c in pending)
+        {
+            if (c.IsDestroyed || c.GameObject.IsDestroyed) continue;
+            var o = c.GameObject;
+            if (!byObject.TryGetValue(o, out var link))
+            {
+                var rb = o.GetComponent<Rigidbody>();
+                var kind = rb is null ? BodyKind.Static : rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
+                var body = engine.Physics.CreateBody(kind, o.Position, o.Rotation, o);
+                if (rb is not null)
+                {
+                    body.Mass = rb.Mass;
+                    body.LinearDamping = rb.LinearDamping;
+                    body.AngularDamping = rb.AngularDamping;
+                    body.Constraints = rb.Constraints;
+                    rb.Body = body;
+                }
+                link = new BodyLink(o, body, rb) { SyncedVersion = o.PlacementVersion };
+                links.Add(link);
+                byObject[o] = link;
+                body.Enabled = o.ActiveInHierarchy;
+            }
+            c.Handle = link.Body.AddCollider(c.MakeShape(), c.IsTrigger, c.Material, c);
+            link.Colliders.Add(c);
+            if (link.Rigidbody is { } r) r.ApplyPending();
+        }
+    }
+
+    private void Remove(BodyLink link)
+    {
+        engine.Physics.RemoveBody(link.Body);
+        if (link.Rigidbody is not null) link.Rigidbody.Body = null;
+        foreach (var c in link.Colliders) c.Handle = null;
+        links.Remove(link);
+        byObject.Remove(link.Object);
+    }
+
+    private sealed class BodyLink
+    {
+        public BodyLink(GameObject o, PhysicsBody body, Rigidbody? rb)
+        {
+            Object = o;
+            Body = body;
+            Rigidbody = rb;
+        }
+
+        public GameObject Object { get; }
+
+        public PhysicsBody Body { get; }
+
+        public Rigidbody? Rigidbody { get; }
+
+        public List<Collider> Colliders { get; } = new();
+
+        public int SyncedVersion { get; set; }
+    }
+}

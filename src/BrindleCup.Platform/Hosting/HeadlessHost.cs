@@ -1,0 +1,84 @@
+using BrindleCup.Platform.Audio;
+using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Input;
+using BrindleCup.Platform.Services;
+using BrindleCup.Platform.Storage;
+
+namespace BrindleCup.Platform.Hosting;
+
+/// <summary>
+/// Runs the engine with no window and no sound: a fixed frame time (time advances by the same amount every
+/// frame, whatever the wall clock says), scripted input and a screen size of our choosing. Tests and tools
+/// drive the real game through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime)
+    {
+        FrameTime = frameTime;
+        Links = links ?? new RecordingLinkOpener();
+        Engine = new Engine(new EngineServices
+        {
+            Store = store,
+            InputSource = Input,
+            Audio = new SilentAudio(),
+            LinkOpener = Links,
+            Log = log ?? new Log(),
+        });
+    }
+
+    public Engine Engine { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    public ILinkOpener Links { get; }
+
+    /// <summary>Seconds of real time each frame pretends to take.</summary>
+    public float FrameTime { get; set; }
+
+    public long Frames => Engine.Time.FrameCount;
+
+    public void SetScreen(int width, int height)
+    {
+        Engine.ScreenWidth = width;
+        Engine.ScreenHeight = height;
+    }
+
+    public void Frame() => Engine.Frame(FrameTime);
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && !Engine.App.IsQuitting; i++) Frame();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void AdvanceSeconds(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        RunFrames(frames);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails, naming what it waited for, after <paramref name="maxFrames"/>.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames, string waitingFor)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Frame();
+        }
+        if (!condition()) throw new TimeoutException($"gave up after {maxFrames} frames waiting for {waitingFor}");
+    }
+
+    /// <summary>Presses and releases the pointer at a device pixel (top-left origin) over two frames.</summary>
+    public void Tap(float x, float y)
+    {
+        Input.Down(x, y);
+        Frame();
+        Input.Up(x, y);
+        Frame();
+    }
+
+    public void Dispose() => Engine.Dispose();
+}

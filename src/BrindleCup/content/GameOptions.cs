@@ -1,0 +1,8 @@
+namespace BrindleCup.Content;
+
+/// <summary>Choices the player or a tool makes on the command line that the game itself must know.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Open every level and environment when the menu starts (written to the save).</summary>
+    public bool UnlockAll { get; init; }
+}

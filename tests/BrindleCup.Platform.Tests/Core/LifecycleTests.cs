@@ -1,0 +1,252 @@
+using System.Collections;
+using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Hosting;
+using BrindleCup.Platform.Storage;
+
+namespace BrindleCup.Platform.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost host = new(new MemoryStore());
+
+    private Engine Engine => host.Engine;
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = new();
+
+        public string Label = "";
+
+        public Recorder() => Calls.Add($"{Label}construct");
+
+        protected override void Wake() => Calls.Add($"{Label}wake");
+
+        protected override void Start() => Calls.Add($"{Label}start");
+
+        protected override void Update()
+        {
+            Calls.Add($"{Label}update");
+            if (Label == "a" && Time.FrameCount == 1) StartSequence(Seq());
+        }
+
+        protected override void AfterUpdate() => Calls.Add($"{Label}after");
+
+        protected override void OnGui()
+        {
+            if (Gui.Pass == BrindleCup.Platform.Gui.GuiPassKind.Repaint) Calls.Add($"{Label}gui");
+        }
+
+        private IEnumerator Seq()
+        {
+            Calls.Add($"{Label}seq0");
+            yield return null;
+            Calls.Add($"{Label}seq1");
+        }
+    }
+
+    [Fact]
+    public void Frame_RunsRoutinesInTheFixedOrder_AndStartsOnceBeforeTheFirstUpdate()
+    {
+        Recorder.Calls.Clear();
+        Engine.Scenes.Register("S", e =>
+        {
+            e.CreateObject("A").AddComponent<Recorder>(r => r.Label = "a");
+            e.CreateObject("B").AddComponent<Recorder>(r => r.Label = "b");
+        });
+        Engine.LoadSceneNow("S");
+        // Wake runs after the whole scene exists, in creation order.
+        Assert.Equal(new[] { "construct", "construct", "awake", "bwake" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "astart", "bstart", "aupdate", "aseq0", "bupdate", "aafter", "bafter", "agui", "bgui" }, Recorder.Calls);
+        Recorder.Calls.Clear();
+        host.Frame();
+        // The sequence resumes between the per-frame routines and the after-update routines.
+        Assert.Equal(new[] { "aupdate", "bupdate", "aseq1", "aafter", "bafter", "agui", "bgui" }, Recorder.Calls);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public readonly List<string> Log = new();
+
+        public IEnumerator Timed()
+        {
+            Log.Add("first");
+            yield return new WaitForSeconds(0.2f);
+            Log.Add("second");
+        }
+
+        public void Called() => Log.Add("called");
+    }
+
+    [Fact]
+    public void WaitsAndDelayedCalls_CountGameTime_AndStandStillAtTimeScaleZero()
+    {
+        var w = Engine.CreateObject("W").AddComponent<Waiter>();
+        host.Frame();
+        w.StartSequence(w.Timed());
+        w.Invoke(nameof(Waiter.Called), 0.5f);
+        Assert.Equal(new[] { "first" }, w.Log); // the first step runs at once
+
+        host.RunFrames(11);
+        Assert.Equal(new[] { "first" }, w.Log);
+        host.Frame(); // 12 frames of 1/60 s = 0.2 s
+        Assert.Equal(new[] { "first", "second" }, w.Log);
+
+        Engine.Time.TimeScale = 0f;
+        host.RunFrames(600);
+        Assert.Equal(new[] { "first", "second" }, w.Log);
+        Assert.True(w.IsInvoking(nameof(Waiter.Called)));
+
+        Engine.Time.TimeScale = 1f;
+        host.RunFrames(17);
+        Assert.DoesNotContain("called", w.Log);
+        host.RunFrames(2);
+        Assert.Contains("called", w.Log);
+    }
+
+    [Fact]
+    public void RealtimeWait_RunsWhilePaused()
+    {
+        var w = Engine.CreateObject("W").AddComponent<Waiter>();
+        bool done = false;
+        IEnumerator Seq()
+        {
+            yield return new WaitForSecondsRealtime(0.5f);
+            done = true;
+        }
+        Engine.Time.TimeScale = 0f;
+        w.StartSequence(Seq());
+        host.StepUntil(() => done, 40, "a real-time wait while paused");
+    }
+
+    private sealed class Receiver : Component
+    {
+        public readonly List<object> Got = new();
+
+        public void Ping(int code) => Got.Add(code);
+
+        public void Bare() => Got.Add("bare");
+
+        public void Boom(int _) => throw new InvalidOperationException("kaput");
+    }
+
+    [Fact]
+    public void Messages_AreDeliveredAtOnce_MissingReceiversSkipped_FaultsLogged()
+    {
+        var errors = new List<string>();
+        Engine.Log.AddListener(e => errors.Add(e.Text));
+        var o = Engine.CreateObject("ads");
+        var r = o.AddComponent<Receiver>();
+        o.SendMessage("Ping", 5);
+        o.SendMessage("Ping", 3);
+        o.SendMessage("Bare");
+        o.SendMessage("Nobody", 1);
+        Engine.SendMessage(null, "Ping", 1);
+        o.SendMessage("Boom", 1);
+        Assert.Equal(new object[] { 5, 3, "bare" }, r.Got);
+        Assert.Contains(errors, e => e.Contains("kaput"));
+    }
+
+    [Fact]
+    public void SceneLoad_HappensAfterTheFrame_AndKeepsOnlySurvivors()
+    {
+        Engine.Scenes.Register("One", e =>
+        {
+            e.CreateObject("stays");
+            e.CreateObject("goes").AddComponent<Waiter>();
+        });
+        Engine.Scenes.Register("Two", e => e.CreateObject("new"));
+        var loaded = new List<string>();
+        Engine.SceneLoaded += loaded.Add;
+        Engine.LoadSceneNow("One");
+        var stays = Engine.Find("stays")!;
+        Engine.KeepAcrossLoads(stays);
+        var goes = Engine.Find("goes")!;
+        var w = goes.GetComponent<Waiter>()!;
+        w.Invoke(nameof(Waiter.Called), 0.05f);
+
+        Engine.LoadScene("Two");
+        Assert.NotNull(Engine.Find("goes")); // still there until the frame ends
+        host.Frame();
+        Assert.True(goes.IsDestroyed);
+        Assert.False(stays.IsDestroyed);
+        Assert.NotNull(Engine.Find("new"));
+        Assert.Equal(new[] { "One", "Two" }, loaded);
+        host.RunFrames(5);
+        Assert.Empty(w.Log); // the delayed call ended with its scene
+    }
+
+    [Fact]
+    public void Destroy_RemovesAtTheEndOfTheFrame_WithChildren()
+    {
+        var parent = Engine.CreateObject("p");
+        var child = Engine.CreateObject("c", parent);
+        Engine.Destroy(parent);
+        Assert.False(child.IsDestroyed);
+        Assert.Null(Engine.Find("p")); // pending removal is no longer found
+        host.Frame();
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.False(GameObject.Exists(parent));
+    }
+
+    [Fact]
+    public void Instantiate_KeepsTheStoredPlacement_AndWakesAfterTheCopyIsBuilt()
+    {
+        Recorder.Calls.Clear();
+        var prefab = new Prefab("course", new System.Numerics.Vector3(1, 2, 3), Transforms.FromYaw(90), root =>
+        {
+            root.AddComponent<Recorder>(r => r.Label = "root");
+            var part = root.Engine.CreateObject("part", root);
+            part.LocalPosition = new System.Numerics.Vector3(0, 0, 1);
+            part.AddComponent<Recorder>(r => r.Label = "part");
+        });
+        var a = Engine.Instantiate(prefab);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), a.Position);
+        var part = a.Children.Single();
+        // Local +z turned by a 90 degree heading points along +x.
+        Assert.Equal(2f, part.Position.X, 4);
+        Assert.Equal(new[] { "construct", "construct", "rootwake", "partwake" }, Recorder.Calls);
+        a.Position += new System.Numerics.Vector3(0, 1.0106f, 0);
+        Assert.Equal(3.0106f, part.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(90f, 90f, 0f)]
+    [InlineData(-30f, 330f, 0f)]
+    public void Yaw_FollowsTheHeadingConvention(float heading, float expected, float pitch)
+    {
+        var o = Engine.CreateObject("cam");
+        o.Rotation = Transforms.FromYawPitch(heading, pitch);
+        Assert.Equal(expected, o.Yaw, 3);
+    }
+
+    [Fact]
+    public void RotateAround_PositiveDegreesRaiseTheHeading()
+    {
+        var cam = Engine.CreateObject("cam");
+        cam.Position = new System.Numerics.Vector3(0, 0.8f, -1.3f);
+        cam.Rotation = Transforms.FromYaw(0);
+        cam.RotateAround(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitY, 90f);
+        Assert.Equal(-1.3f, cam.Position.X, 4);
+        Assert.Equal(0f, cam.Position.Z, 4);
+        Assert.Equal(90f, cam.Yaw, 3);
+    }
+
+    [Fact]
+    public void FrameTime_IsClamped_AndTimeScaleZeroStopsGameTime()
+    {
+        Engine.Frame(5f);
+        Assert.Equal(1f / 3f, Engine.Time.UnscaledDeltaTime, 5);
+        Engine.Time.TimeScale = 0f;
+        double t = Engine.Time.Time;
+        host.Frame();
+        Assert.Equal(0f, Engine.Time.DeltaTime);
+        Assert.Equal(t, Engine.Time.Time);
+        Assert.True(Engine.Time.UnscaledDeltaTime > 0f);
+    }
+}
