@@ -50,7 +50,7 @@ public static class CommandLine
         if (args.Count > 0 && args[0] == "headless") return ParseHeadless(args.Skip(1).ToList());
         if (args.Count > 0 && args[0] == "screenshot") return ParsePlay(args.Skip(1).ToList(), screenshot: true);
         if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot or an option; see --help)");
-        return ParsePlay(args, screenshot: false);
+        return ParsePlay(args.ToList(), screenshot: false);
     }
 
     public static string DefaultDataDir() => BrindleCup.Platform.Storage.SqliteStore.DefaultFolder();

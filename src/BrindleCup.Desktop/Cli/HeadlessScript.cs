@@ -145,20 +145,20 @@ public sealed class HeadlessScript
             case "frames":
             {
                 Arity(1, "frames N");
-                int count = Int(n, a[0], "N", 0);
+                int count = Int(n, cmd, a[0], "N", 0);
                 return new Step((h, _) => h.RunFrames(count));
             }
             case "seconds":
             {
                 Arity(1, "seconds S");
-                double s = Number(n, a[0], "S");
+                double s = Number(n, cmd, a[0], "S");
                 if (s < 0) throw new ScriptException(n, $"seconds: expected S >= 0, got {a[0]}");
                 return new Step((h, _) => h.AdvanceSeconds(s));
             }
             case "down" or "move" or "up" or "tap":
             {
                 Arity(2, $"{cmd} X Y");
-                float x = (float)Number(n, a[0], "X"), y = (float)Number(n, a[1], "Y");
+                float x = (float)Number(n, cmd, a[0], "X"), y = (float)Number(n, cmd, a[1], "Y");
                 return cmd switch
                 {
                     "down" => new Step((h, _) => h.Input.Down(x, y)),
@@ -173,7 +173,7 @@ public sealed class HeadlessScript
             case "screen":
             {
                 Arity(2, "screen W H");
-                int w = Int(n, a[0], "W", 1), hgt = Int(n, a[1], "H", 1);
+                int w = Int(n, cmd, a[0], "W", 1), hgt = Int(n, cmd, a[1], "H", 1);
                 return new Step((h, _) => h.SetScreen(w, hgt));
             }
             case "set":
@@ -260,17 +260,17 @@ public sealed class HeadlessScript
 
     private static string Num(float f) => f.ToString("0.####", Inv);
 
-    private static int Int(int n, string text, string what, int min)
+    private static int Int(int n, string cmd, string text, string what, int min)
     {
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, Inv, out int v) || v < min)
-            throw new ScriptException(n, $"expected {what} to be a whole number >= {min}, got \"{text}\"");
+            throw new ScriptException(n, $"{cmd}: expected {what} to be a whole number >= {min}, got \"{text}\"");
         return v;
     }
 
-    private static double Number(int n, string text, string what)
+    private static double Number(int n, string cmd, string text, string what)
     {
         if (!double.TryParse(text, NumberStyles.Float, Inv, out double v) || !double.IsFinite(v))
-            throw new ScriptException(n, $"expected {what} to be a number, got \"{text}\"");
+            throw new ScriptException(n, $"{cmd}: expected {what} to be a number, got \"{text}\"");
         return v;
     }
 

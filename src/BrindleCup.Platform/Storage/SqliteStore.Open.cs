@@ -30,15 +30,17 @@ public sealed partial class SqliteStore
     /// Opens the progress store in <paramref name="folder"/> (created if missing). Never throws for a
     /// problem with the folder or the file; instead:
     /// <list type="bullet">
-    /// <item>a healthy or new file gives a <see cref="SqliteStore"/> (dispose it at exit);</item>
+    /// <item>a healthy or new file gives a <see cref="SqliteStore"/>;</item>
     /// <item>a damaged file (not a database, corrupt, or a foreign <c>progress</c> table) is moved aside as
-    /// <c>progress.db.damaged-YYYYMMDD-HHMMSS</c> (with its -wal/-shm, a <c>-2</c>, <c>-3</c>... suffix if
-    /// that name is taken), an error naming both paths is logged, and a fresh <see cref="SqliteStore"/>
-    /// starts in its place;</item>
+    /// <c>progress.db.damaged-YYYYMMDD-HHMMSS</c> (local time; its -wal, -shm or -journal go with it under
+    /// the same new name; a <c>-2</c>, <c>-3</c>... suffix if that name is taken), an error naming both paths
+    /// is logged, and a fresh <see cref="SqliteStore"/> starts in its place; if it cannot be moved it is
+    /// left untouched and the result is an empty <see cref="MemoryStore"/>;</item>
     /// <item>a folder or file that cannot be written gives a <see cref="MemoryStore"/> holding whatever
     /// could still be read from the file, and a warning naming the folder.</item>
     /// </list>
-    /// Rows whose key is not text or whose value is not a 32-bit integer are skipped, one error each.
+    /// Rows whose key is not text or whose value is not a 32-bit integer are skipped, one error each; they
+    /// stay in the file. The caller disposes the result when it is <see cref="IDisposable"/> (at exit).
     /// </summary>
     public static IKeyValueStore Open(string folder, Log log) => Open(folder, log, () => DateTime.Now);
 
@@ -233,8 +235,9 @@ public sealed partial class SqliteStore
     }
 
     /// <summary>
-    /// Some read-only files open without complaint and only refuse the first write (a read-only mount, a
-    /// file from a newer SQLite). A write that is rolled back finds out without changing the database file.
+    /// Some files open for writing without complaint and only refuse the first write (one whose format
+    /// version says a newer SQLite wrote it, for one). A write that is rolled back finds out without
+    /// changing the database file.
     /// </summary>
     private static void ProbeWrite(SqliteConnection connection)
     {
@@ -269,7 +272,7 @@ public sealed partial class SqliteStore
                 continue;
             }
             long value = reader.GetInt64(1);
-            if (false)
+            if (value is < int.MinValue or > int.MaxValue)
             {
                 log.Error($"Saved progress: skipped key {StoreKeys.Quote(key)} in {path}: its value {value} does not fit in 32 bits.");
                 continue;
@@ -282,7 +285,7 @@ public sealed partial class SqliteStore
     private static string Describe(SqliteDataReader reader, int column, string type) => type switch
     {
         "null" => "NULL",
-        "blob" => $"(a blob of {reader.GetStream(column).Length} bytes)",
+        "blob" => $"(a blob of {reader.GetFieldValue<byte[]>(column).Length} bytes)",
         "text" => StoreKeys.Quote(Shorten(reader.GetString(column))),
         "integer" => reader.GetInt64(column).ToString(CultureInfo.InvariantCulture),
         _ => $"{Convert.ToString(reader.GetValue(column), CultureInfo.InvariantCulture)} ({type})",
@@ -292,13 +295,13 @@ public sealed partial class SqliteStore
 
     private static IKeyValueStore InMemory(string folder, string why, string? existingFile, Log log)
     {
-        var seed = existingFile is not null && File.Exists(existingFile) ? ReadOnly(existingFile, log) : null;
+        var seed = existingFile is not null && File.Exists(existingFile) ? ReadWithoutWriting(existingFile, log) : null;
         string kept = seed is { Count: > 0 } ? $" (starting from the {seed.Count} values read from {existingFile})" : "";
         log.Warning($"Saved progress: cannot write in {folder} ({why}); progress of this run is kept in memory only{kept}.");
         return seed is null ? new MemoryStore() : new MemoryStore(seed);
     }
 
-    private static Dictionary<string, int>? ReadOnly(string path, Log log)
+    private static Dictionary<string, int>? ReadWithoutWriting(string path, Log log)
     {
         try
         {

@@ -32,10 +32,13 @@ public sealed class SqliteStoreTests : IDisposable
             ["a"] = 4,
             ["ünï 😀\nline"] = -1,
             ["best100"] = 0,
+            // The file's index keeps these two the other way round (UTF-8 order).
+            ["\uE000"] = 5,
+            ["😀"] = 6,
         };
         using (var store = OpenStore())
         {
-            foreach (var (key, value) in written) store.SetInt(key, 12345);
+            foreach (string key in written.Keys) store.SetInt(key, 12345);
             store.Flush();
             // Overwrites that reach the file only through Dispose.
             foreach (var (key, value) in written) store.SetInt(key, value);

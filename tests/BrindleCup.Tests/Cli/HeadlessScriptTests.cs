@@ -1,0 +1,167 @@
+using BrindleCup.Desktop.Cli;
+using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Services;
+using BrindleCup.Platform.Storage;
+
+namespace BrindleCup.Tests.Cli;
+
+public sealed class HeadlessScriptTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    private (int Code, string[] Out, string Err) Run(string script, string? dataDir = null, params string[] extra)
+    {
+        var path = dir.File($"s{Guid.NewGuid():N}.txt", script);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var args = new List<string> { "headless", "--script", path, "--data-dir", dataDir ?? System.IO.Path.Combine(dir.Path, "data") };
+        args.AddRange(extra);
+        int code = App.Main(args.ToArray(), (_, _, _, _) => throw new InvalidOperationException("no window in headless runs"), output, error);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray(), error.ToString());
+    }
+
+    [Fact]
+    public void EmptyDataFolder_FirstRunKeysAreDumped_AndASecondRunRewritesNothing()
+    {
+        var (code, lines, err) = Run("# first run\nframes 2\n\ndump\n");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Equal("scene Menu", lines[0]);
+        var dump = lines.Where(l => l.StartsWith("store ")).ToList();
+        Assert.Equal(1 + 99 + 4 + 100 + 1, dump.Count);
+        Assert.Contains("store lock=1", dump);
+        Assert.Contains("store env=1", dump);
+        Assert.Contains("store par75=9", dump);
+        Assert.Contains("store lock_env5=1", dump);
+        Assert.Equal(dump.OrderBy(l => l[6..l.IndexOf('=')], StringComparer.Ordinal), dump);
+
+        var db = System.IO.Path.Combine(dir.Path, "data", SqliteStore.FileName);
+        var before = File.ReadAllBytes(db);
+        var second = Run("frames 2\ndump\n");
+        Assert.Equal(lines, second.Out);
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
+    [Fact]
+    public void SetAndState_ReportKeysAndStatics()
+    {
+        var (code, lines, _) = Run("set curStage 7\nset best3 -4\nframes 1\nstate\ndump\n");
+        Assert.Equal(0, code);
+        var state = Assert.Single(lines, l => l.StartsWith("state "));
+        Assert.StartsWith("state scene=Menu timescale=1.0000", state);
+        Assert.EndsWith(" ball=none camera=none", state);
+        Assert.Contains("store curStage=7", lines);
+        Assert.Contains("store best3=-4", lines);
+    }
+
+    [Theory]
+    [InlineData("frames two", 1, "frames")]
+    [InlineData("frames 1\nwiggle 3", 2, "unknown command \"wiggle\"")]
+    [InlineData("tap 10", 1, "tap X Y")]
+    [InlineData("set lock 1.5", 1, "32-bit integer")]
+    [InlineData("set lock 99999999999", 1, "32-bit integer")]
+    [InlineData("seconds -1", 1, "S >= 0")]
+    [InlineData("screen 0 800", 1, "W")]
+    [InlineData("frames 1\nload Moon", 2, "no scene called \"Moon\"")]
+    public void BadLines_StopTheRun_WithScriptLineAndMessage(string script, int line, string message)
+    {
+        var (code, _, err) = Run(script);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"script:{line}: ", err);
+        Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void ABadLine_IsFoundBeforeAnythingRuns_SoNothingIsSaved()
+    {
+        var data = System.IO.Path.Combine(dir.Path, "untouched");
+        var (code, lines, _) = Run("set lock 5\nframes 3\nbogus\n", data);
+        Assert.Equal(2, code);
+        Assert.Empty(lines);
+        Assert.False(File.Exists(System.IO.Path.Combine(data, SqliteStore.FileName)));
+    }
+
+    [Fact]
+    public void LoadAndScreen_TakeEffectFromTheNextFrame()
+    {
+        var (code, lines, _) = Run("load Menu\nscreen 2560 1600\nframes 1\nstate\n");
+        Assert.Equal(0, code);
+        Assert.Equal(new[] { "scene Menu", "scene Menu" }, lines.Where(l => l.StartsWith("scene ")));
+    }
+
+    [Fact]
+    public void MissingScriptFile_IsAClearError()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = App.Main(new[] { "headless", "--script", "/nonexistent/s.txt" }, (_, _, _, _) => 0, output, error);
+        Assert.Equal(2, code);
+        Assert.Contains("/nonexistent/s.txt", error.ToString());
+    }
+
+    [Fact]
+    public void GuiLines_UseTheSourceNameAndCanvasUnits()
+    {
+        var tex = new BrindleCup.Platform.Gui.Texture("pauseBG", 4, 4, null);
+        var cmd = new BrindleCup.Platform.Gui.GuiCommand(BrindleCup.Platform.Gui.GuiCommandKind.Texture, "pauseBG", new(185, 190, 920, 493), System.Numerics.Matrix4x4.CreateScale(2), tex, null, "", BrindleCup.Platform.Gui.ButtonLook.Normal);
+        Assert.Equal("gui texture pauseBG 185 190 920 493", HeadlessScript.FormatGui(cmd));
+        var label = cmd with { Kind = BrindleCup.Platform.Gui.GuiCommandKind.Label, Source = "perText", Text = "50%", Rect = new(1165, 760, 15, 14.5f) };
+        Assert.Equal("gui label perText \"50%\" 1165 760 15 14.5", HeadlessScript.FormatGui(label));
+    }
+}
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--size", "12x8" }, "outside")]
+    [InlineData(new[] { "--size", "big" }, "WIDTHxHEIGHT")]
+    [InlineData(new[] { "--bogus" }, "unknown option \"--bogus\"")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "fly" }, "unknown command \"fly\"")]
+    [InlineData(new[] { "screenshot" }, "--out")]
+    [InlineData(new[] { "screenshot", "--out", "a.jpg" }, ".png")]
+    [InlineData(new[] { "screenshot", "--out", "a.png", "--frames", "0" }, "1..100000")]
+    [InlineData(new[] { "headless" }, "--script")]
+    public void BadFlags_ExitWithCode2_AndSayWhatWasExpected(string[] args, string message)
+    {
+        var error = new StringWriter();
+        int code = App.Main(args, (_, _, _, _) => 0, new StringWriter(), error);
+        Assert.Equal(2, code);
+        Assert.Contains(message, error.ToString());
+    }
+
+    [Fact]
+    public void Help_ListsTheFlags()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, App.Main(new[] { "--help" }, (_, _, _, _) => 1, output, new StringWriter()));
+        foreach (var flag in new[] { "--size", "--fullscreen", "--data-dir", "--no-sound", "--no-ads", "--unlock-all", "headless", "screenshot" })
+            Assert.Contains(flag, output.ToString());
+    }
+
+    [Fact]
+    public void Play_PassesTheOptionsToTheWindow_WithTheSaveInTheDataFolder()
+    {
+        using var dir = new TempDir();
+        DesktopOptions? seen = null;
+        bool registered = false;
+        int code = App.Main(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all" }, (o, register, log, store) =>
+        {
+            seen = o;
+            var engine = new Engine(new EngineServices { Store = store, InputSource = new BrindleCup.Platform.Input.ScriptedInput(), Log = log });
+            register(engine);
+            registered = engine.Scenes.Contains("Menu");
+            store.SetInt("probe", 42);
+            return 0;
+        }, new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        Assert.True(registered);
+        Assert.Equal((1920, 1080, false, true), (seen!.Width, seen.Height, seen.Sound, seen.UnlockAll));
+        var reopened = SqliteStore.Open(dir.Path, new Log());
+        Assert.Equal(42, reopened.GetInt("probe"));
+        (reopened as IDisposable)?.Dispose();
+        Assert.True(File.Exists(System.IO.Path.Combine(dir.Path, LogFile.FileName)));
+    }
+}
