@@ -27,7 +27,7 @@ public sealed class SphereCollider : Collider
 {
     public float Radius { get; set; } = 0.5f;
 
-    internal override ColliderShape MakeShape() => new SphereShape(Radius) { Offset = Center };
+    internal override ColliderShape MakeShape() => new SphereShape(Radius) { LocalPosition = Center };
 }
 
 public sealed class BoxCollider : Collider
@@ -35,7 +35,7 @@ public sealed class BoxCollider : Collider
     /// <summary>Full size along the object's local axes.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
-    internal override ColliderShape MakeShape() => new BoxShape(Size / 2f) { Offset = Center };
+    internal override ColliderShape MakeShape() => new BoxShape(Size / 2f) { LocalPosition = Center };
 }
 
 /// <summary>Static triangles, one-sided (front faces wind counter-clockwise seen from outside).</summary>
@@ -45,7 +45,7 @@ public sealed class MeshCollider : Collider
 
     public int[] Indices { get; set; } = Array.Empty<int>();
 
-    internal override ColliderShape MakeShape() => new MeshShape(Vertices, Indices) { Offset = Center };
+    internal override ColliderShape MakeShape() => new MeshShape(Vertices, Indices) { LocalPosition = Center };
 }
 
 /// <summary>A moving physics body for the object: dynamic (pushed by forces and contacts) or kinematic.</summary>

@@ -50,8 +50,16 @@ internal sealed class PhysicsBridge
         {
             if (l.Rigidbody is { } rb) rb.ApplyPending();
             if (l.Object.PlacementVersion == l.SyncedVersion) continue;
-            l.Body.Position = l.Object.Position;
-            l.Body.Orientation = l.Object.Rotation;
+            if (l.Rigidbody is { IsKinematic: true })
+            {
+                // Moving obstacles travel to their new pose during the step, so they push the ball properly.
+                l.Body.MoveTo(l.Object.Position, l.Object.Rotation);
+            }
+            else
+            {
+                l.Body.Position = l.Object.Position;
+                l.Body.Orientation = l.Object.Rotation;
+            }
             l.SyncedVersion = l.Object.PlacementVersion;
         }
     }
