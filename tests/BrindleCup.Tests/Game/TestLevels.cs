@@ -28,7 +28,11 @@ public static class TestLevels
     {
         var controllerObject = engine.CreateObject("GameController");
         controllerObject.AddComponent<AudioSource>(a => a.Loop = true);
-        var controller = controllerObject.AddComponent<GameController>(c => c.hit = Hit);
+        var controller = controllerObject.AddComponent<GameController>(c =>
+        {
+            c.hit = Hit;
+            NameEveryPicture(c);
+        });
         for (int n = 1; n <= 100; n++) controller.SetTemplate(n, Course(n));
 
         var ball = engine.CreateObject("Ball");
@@ -61,6 +65,16 @@ public static class TestLevels
             c.IsTrigger = true;
         });
         cam.AddComponent<SmoothFollow>();
+    }
+
+    /// <summary>Gives every picture and style field a stand-in named after the field, as scene data would.</summary>
+    public static void NameEveryPicture(Component c)
+    {
+        foreach (var f in c.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (f.FieldType == typeof(BrindleCup.Platform.Gui.Texture)) f.SetValue(c, new BrindleCup.Platform.Gui.Texture(f.Name, 4, 4, null));
+            else if (f.FieldType == typeof(BrindleCup.Platform.Gui.GuiStyle)) f.SetValue(c, new BrindleCup.Platform.Gui.GuiStyle(f.Name));
+        }
     }
 
     private static Prefab Course(int n) => new($"course{n}", Vector3.Zero, Quaternion.Identity, root =>
