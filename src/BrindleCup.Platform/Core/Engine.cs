@@ -251,8 +251,13 @@ public sealed class Engine : IDisposable
         Gui.ScreenHeight = ScreenHeight;
         Input.Apply(inputSource.Sample(), ScreenHeight);
 
+        // New components start before the first physics step they take part in (a scene's course is built
+        // by a start routine; the ball must not fall a step before it exists), and again after the steps
+        // for anything the trigger routines created.
+        RunStarts();
         if (Input.PointerPressed) TouchColliders();
         StepPhysics();
+        RunStarts();
         RunUpdates();
         Scheduler.RunDue();
         RunAfterUpdates();
@@ -369,15 +374,26 @@ public sealed class Engine : IDisposable
 
     private static bool Live(Component c) => !c.IsDestroyed && c.Enabled && c.Woken && c.GameObject.ActiveInHierarchy;
 
+    private void RunStarts()
+    {
+        // Start routines may create objects (a course) whose components start in the same pass.
+        for (int guard = 0; guard < 8; guard++)
+        {
+            bool any = false;
+            foreach (var c in FrameList())
+            {
+                if (c.Started || !Live(c)) continue;
+                c.Started = true;
+                any = true;
+                if (Overrides(c, Routine.Start)) Guard(c, "start routine", c.CallStart);
+            }
+            if (!any) return;
+        }
+    }
+
     private void RunUpdates()
     {
         var list = FrameList();
-        foreach (var c in list)
-        {
-            if (c.Started || !Live(c)) continue;
-            c.Started = true;
-            if (Overrides(c, Routine.Start)) Guard(c, "start routine", c.CallStart);
-        }
         foreach (var c in list)
         {
             if (!c.Started || !Live(c) || !Overrides(c, Routine.Update)) continue;

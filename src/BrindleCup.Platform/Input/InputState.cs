@@ -72,7 +72,8 @@ public sealed class InputState
         var down = frame.Events.FirstOrDefault(e => e.Kind == PointerEventKind.Down);
         PointerPressed = frame.Events.Any(e => e.Kind == PointerEventKind.Down);
         PointerReleased = frame.Events.Any(e => e.Kind == PointerEventKind.Up);
-        PointerHeld = frame.PointerHeld || PointerPressed && !PointerReleased;
+        // A press that began this frame counts as held in it, even when it also ended (a quick tap).
+        PointerHeld = frame.PointerHeld || PointerPressed;
         PointerPosition = ToBottomLeft(frame.Position);
         PressPosition = PointerPressed ? ToBottomLeft(down.Position) : PointerPosition;
         BackReleased = frame.BackReleased;

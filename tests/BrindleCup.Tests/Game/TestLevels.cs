@@ -41,6 +41,7 @@ public static class TestLevels
         ball.AddComponent<Rigidbody>(r =>
         {
             r.Mass = 1f;
+            r.IsKinematic = true; // until the first stroke
             r.Constraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation;
         });
         ball.AddComponent<SphereCollider>(c =>
@@ -85,7 +86,8 @@ public static class TestLevels
         floor.AddComponent<BoxCollider>(b =>
         {
             b.Size = new Vector3(4, 1, 12);
-            b.Material = SurfaceMaterial.Felt;
+            // Level 2 is frictionless, so a ball keeps the speed a test gives it.
+            b.Material = n == 2 ? new SurfaceMaterial(0f, 0f, 0f) : SurfaceMaterial.Felt;
         });
         var hole = e.CreateObject("Hole", root);
         hole.LocalPosition = Cup;
