@@ -77,6 +77,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Called in the physics step where one of this object's colliders starts touching a solid collider, with the approach speed.</summary>
+    protected virtual void OnCollide(Collider other, float approachSpeed)
+    {
+    }
+
     /// <summary>Called when a touch begins over one of this object's colliders.</summary>
     protected virtual void OnTouchDown()
     {
@@ -115,6 +120,8 @@ public abstract class Component
     internal void CallTrigger(Collider other) => OnTrigger(other);
 
     internal void CallTouchDown() => OnTouchDown();
+
+    internal void CallCollide(Collider other, float speed) => OnCollide(other, speed);
 
     internal void CallGui() => OnGui();
 }

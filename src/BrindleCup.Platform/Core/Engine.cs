@@ -277,6 +277,16 @@ public sealed class Engine : IDisposable
         }
     }
 
+    internal void DispatchCollision(GameObject self, Collider other, float speed)
+    {
+        if (self.IsDestroyed || !self.ActiveInHierarchy) return;
+        foreach (var c in self.Components.ToArray())
+        {
+            if (c.IsDestroyed || !c.Enabled || !c.Started || !Overrides(c, Routine.Collide)) continue;
+            Guard(c, "collision routine", () => c.CallCollide(other, speed));
+        }
+    }
+
     internal void RecordAudio(AudioEvent e)
     {
         audioEvents.Add(e);
@@ -514,6 +524,7 @@ public sealed class Engine : IDisposable
         AfterUpdate,
         Trigger,
         Touch,
+        Collide,
         Gui,
     }
 
@@ -532,6 +543,7 @@ public sealed class Engine : IDisposable
                 Routine.AfterUpdate => "AfterUpdate",
                 Routine.Trigger => "OnTrigger",
                 Routine.Touch => "OnTouchDown",
+                Routine.Collide => "OnCollide",
                 _ => "OnGui",
             };
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);

@@ -73,6 +73,11 @@ internal sealed class PhysicsBridge
             l.Object.SetPlacementFromPhysics(l.Body.Position, l.Body.Orientation);
             l.SyncedVersion = l.Object.PlacementVersion;
         }
+        foreach (var contact in engine.Physics.NewContacts)
+        {
+            if (contact.Collider.Owner is not Collider self || contact.Other.Owner is not Collider other) continue;
+            engine.DispatchCollision(self.GameObject, other, contact.ApproachSpeed);
+        }
         foreach (var overlap in engine.Physics.Overlaps)
         {
             if (overlap.Collider.Owner is not Collider self || overlap.Other.Owner is not Collider other) continue;

@@ -1,5 +1,6 @@
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
+using BrindleCup.Content.Scenes;
 using BrindleCup.UI;
 
 namespace BrindleCup.Content;
@@ -12,17 +13,20 @@ public static class GameScenes
     {
         options ??= new GameOptions();
         Menu.UnlockAllOnStart = options.UnlockAll;
-        engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, BuildMenu);
+        var assets = options.Assets ?? GameAssets.None;
+        engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets));
+        EnvironmentScenes.Register(engine, assets);
     }
 
-    private static void BuildMenu(Engine engine)
+    private static void BuildMenu(Engine engine, GameAssets assets)
     {
         var menu = engine.CreateObject("Menu");
         menu.AddComponent<AudioSource>(a =>
         {
+            a.Clip = assets.MenuMusic;
             a.Loop = true;
             a.Volume = 0.6f;
         });
-        menu.AddComponent<Menu>();
+        menu.AddComponent<Menu>(m => assets.BindMenu(m));
     }
 }

@@ -1,0 +1,391 @@
+using System.Numerics;
+using BrindleCup.Content.Meshes;
+using BrindleCup.Content.Scenes;
+using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Gui;
+using BrindleCup.Platform.Physics;
+using BrindleCup.Platform.Rendering;
+using static BrindleCup.Content.Courses.CourseGeometry;
+
+namespace BrindleCup.Content.Courses;
+
+/// <summary>
+/// Turns a course file into a level template: meshes to draw, one static collider per surface, walls, the
+/// cup (a real hole over a cup, its trigger named "Hole"), out-of-bounds volumes tagged "oob", moving
+/// obstacles and the props of its world. The course is placed so that its tee lies under the ball.
+/// </summary>
+public static class CourseBuilder
+{
+    public const float BallRadius = 0.05f;
+    public const float CupRadius = 0.075f;
+    public const float CupDepth = 0.11f;
+    public const float WallThickness = 0.06f;
+
+    /// <summary>
+    /// The template of a course whose ball rests (centre) at <paramref name="ball"/>. The file is read when
+    /// the template is first made, so a bad file fails then with its file:line message.
+    /// </summary>
+    public static Prefab Template(string name, Func<CourseFile> load, Theme theme, Vector3 ball, int seed)
+    {
+        CourseFile? course = null;
+        Vector3 origin = default;
+        return new Prefab(name, Vector3.Zero, Quaternion.Identity, root =>
+        {
+            course ??= load();
+            origin = Origin(course, ball);
+            root.Position = origin;
+            Build(root, course, theme, seed);
+        });
+    }
+
+    /// <summary>Where the map's (0, 0) corner at level 0 goes so the tee lies under the ball.</summary>
+    public static Vector3 Origin(CourseFile course, Vector3 ball)
+    {
+        var (tc, tr) = course.Tee;
+        float teeY = course.At(tc, tr).Level * course.Step;
+        return new Vector3(ball.X - (tc + 0.5f) * course.Tile, ball.Y - BallRadius - teeY, ball.Z - (tr + 0.5f) * course.Tile);
+    }
+
+    /// <summary>Centre of a cell's floor in the course's own space.</summary>
+    public static Vector3 CellCenter(CourseFile course, int col, int row) =>
+        new((col + 0.5f) * course.Tile, course.At(col, row).Level * course.Step, (row + 0.5f) * course.Tile);
+
+    /// <summary>The heading from the tee towards the cup, or the file's own aim.</summary>
+    public static float AimHeading(CourseFile course)
+    {
+        if (course.Aim is { } a) return a;
+        var d = CellCenter(course, course.Cup.Col, course.Cup.Row) - CellCenter(course, course.Tee.Col, course.Tee.Row);
+        return MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+    }
+
+    public static void Build(GameObject root, CourseFile course, Theme theme, int seed)
+    {
+        var e = root.Engine;
+        var geo = new Geometry(course, theme);
+        geo.Generate();
+
+        foreach (var (kind, render, collide) in geo.Floors())
+        {
+            var o = e.CreateObject($"Floor {kind}", root);
+            o.AddComponent<MeshRenderer>(m => m.Mesh = render.Build($"{course.Name} floor {kind}"));
+            var material = kind switch
+            {
+                CellKind.Sand => Theme.SandMaterial,
+                CellKind.Ice => Theme.IceMaterial,
+                _ => theme.FeltMaterial,
+            };
+            AddMeshCollider(o, collide, material);
+        }
+
+        var walls = e.CreateObject("Walls", root);
+        walls.AddComponent<MeshRenderer>(m => m.Mesh = geo.WallRender.Build($"{course.Name} walls"));
+        AddMeshCollider(walls, geo.WallCollide, Theme.WallMaterial);
+
+        if (geo.Decor.TriangleCount > 0)
+        {
+            var decor = e.CreateObject("Banks", root);
+            decor.AddComponent<MeshRenderer>(m => m.Mesh = geo.Decor.Build($"{course.Name} banks"));
+        }
+        if (geo.WaterRender.TriangleCount > 0)
+        {
+            var water = e.CreateObject("Water", root);
+            water.AddComponent<MeshRenderer>(m =>
+            {
+                m.Mesh = geo.WaterRender.Build($"{course.Name} water");
+                m.CastShadows = false;
+            });
+        }
+
+        BuildCup(root, course, theme);
+        BuildOutOfBounds(root, course, geo);
+        foreach (var o in course.Obstacles) BuildObstacle(root, course, theme, o);
+        Props.Scatter(root, course, theme, seed);
+
+        root.AddComponent<TeeView>(t => t.Heading = AimHeading(course));
+    }
+
+    private static void AddMeshCollider(GameObject o, WeldedMesh mesh, SurfaceMaterial material)
+    {
+        if (mesh.Indices.Count == 0) return;
+        o.AddComponent<MeshCollider>(c =>
+        {
+            c.Vertices = mesh.Vertices.ToArray();
+            c.Indices = mesh.Indices.ToArray();
+            c.Material = material;
+        });
+    }
+
+    private static void BuildCup(GameObject root, CourseFile course, Theme theme)
+    {
+        var e = root.Engine;
+        var top = CellCenter(course, course.Cup.Col, course.Cup.Row);
+        var cup = e.CreateObject("Cup", root);
+        cup.LocalPosition = top;
+        var render = new MeshBuilder();
+        var collide = new WeldedMesh();
+        const int segments = 32;
+        var inside = new Color(40, 40, 44);
+        var rim = new Color(236, 236, 236);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var t0 = d0 * CupRadius;
+            var t1 = d1 * CupRadius;
+            var b0 = t0 - new Vector3(0, CupDepth, 0);
+            var b1 = t1 - new Vector3(0, CupDepth, 0);
+            // The inside wall faces the centre; the rim band just below the surface is white, like a real cup.
+            var r0 = t0 - new Vector3(0, 0.015f, 0);
+            var r1 = t1 - new Vector3(0, 0.015f, 0);
+            render.Quad(t0, t1, r1, r0, rim);
+            render.Quad(r0, r1, b1, b0, inside);
+            collide.Quad(t0, t1, b1, b0);
+            var bottom = new Vector3(0, -CupDepth, 0);
+            render.Triangle(bottom, b0, b1, MeshBuilder.Shade(inside, 0.8f));
+            collide.Triangle(bottom, b0, b1);
+        }
+        cup.AddComponent<MeshRenderer>(m => m.Mesh = render.Build($"{course.Name} cup"));
+        cup.AddComponent<MeshCollider>(c =>
+        {
+            c.Vertices = collide.Vertices.ToArray();
+            c.Indices = collide.Indices.ToArray();
+            c.Material = Theme.CupMaterial;
+        });
+
+        // The trigger fills the cup up to just under the green: the pull ray finds it through the
+        // opening, and a ball resting in the cup lies inside it.
+        var hole = e.CreateObject("Hole", root);
+        hole.LocalPosition = top - new Vector3(0, CupDepth / 2f + 0.006f, 0);
+        hole.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(CupRadius * 1.4f, CupDepth - 0.012f, CupRadius * 1.4f);
+            b.IsTrigger = true;
+        });
+
+        // The flag shows the cup from afar; it has no collider, as the pin is out while putting.
+        var flag = e.CreateObject("Flag", root);
+        flag.LocalPosition = top;
+        var fb = new MeshBuilder();
+        fb.Cylinder(new Vector3(0, 0, 0), 0.008f, 0.008f, 0.75f, 8, new Color(245, 245, 245));
+        var cloth = theme.Obstacle;
+        fb.Quad(new Vector3(0, 0.74f, 0), new Vector3(0, 0.74f, 0.0f) + new Vector3(0.22f, -0.02f, 0), new Vector3(0.22f, 0.62f, 0), new Vector3(0, 0.6f, 0), cloth);
+        fb.Quad(new Vector3(0, 0.6f, 0), new Vector3(0.22f, 0.62f, 0), new Vector3(0.22f, 0.72f, 0), new Vector3(0, 0.74f, 0), MeshBuilder.Shade(cloth, 0.85f));
+        flag.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = fb.Build("flag");
+            m.CastShadows = true;
+        });
+    }
+
+    private static void BuildOutOfBounds(GameObject root, CourseFile course, Geometry geo)
+    {
+        var e = root.Engine;
+        float w = course.Columns * course.Tile, d = course.Rows * course.Tile;
+        float low = geo.MinHeight - 0.6f;
+        var under = e.CreateObject("Out of bounds", root);
+        under.Tag = "oob";
+        under.LocalPosition = new Vector3(w / 2f, low - 0.5f, d / 2f);
+        under.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(w + 30f, 1f, d + 30f);
+            b.IsTrigger = true;
+        });
+        foreach (var (c, r) in geo.WaterCells)
+        {
+            var water = e.CreateObject("Water hazard", root);
+            water.Tag = "oob";
+            float surface = geo.WaterSurface(c, r);
+            water.LocalPosition = new Vector3((c + 0.5f) * course.Tile, surface - 0.12f, (r + 0.5f) * course.Tile);
+            water.AddComponent<BoxCollider>(b =>
+            {
+                b.Size = new Vector3(course.Tile, 0.2f, course.Tile);
+                b.IsTrigger = true;
+            });
+        }
+        // Something to land on under water and drops, so a ball never falls for ever.
+        var catcher = e.CreateObject("Catch floor", root);
+        catcher.LocalPosition = new Vector3(w / 2f, low - 1.2f, d / 2f);
+        catcher.AddComponent<BoxCollider>(b => b.Size = new Vector3(w + 30f, 0.2f, d + 30f));
+    }
+
+    private static void BuildObstacle(GameObject root, CourseFile course, Theme theme, Obstacle o)
+    {
+        var e = root.Engine;
+        float t = course.Tile;
+        int col = Math.Clamp((int)o.X, 0, course.Columns - 1), row = Math.Clamp((int)o.Z, 0, course.Rows - 1);
+        float floor = course.At(col, row).Level * course.Step;
+        var at = new Vector3(o.X * t, floor, o.Z * t);
+        switch (o.Kind)
+        {
+            case ObstacleKind.Bumper:
+            {
+                var post = e.CreateObject("Bumper", root);
+                post.LocalPosition = at;
+                float r = o.Radius * t;
+                float h = o.Height > 0 ? o.Height * course.Step : course.WallHeight * 1.5f;
+                var mb = new MeshBuilder();
+                mb.Cylinder(Vector3.Zero, r, r, h, 20, theme.Obstacle, true, theme.ObstacleAlt);
+                post.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("bumper"));
+                var col2 = new WeldedMesh();
+                col2.Cylinder(Vector3.Zero, r, h, 20);
+                post.AddComponent<MeshCollider>(c =>
+                {
+                    c.Vertices = col2.Vertices.ToArray();
+                    c.Indices = col2.Indices.ToArray();
+                    c.Material = Theme.WallMaterial;
+                });
+                break;
+            }
+            case ObstacleKind.Block:
+            case ObstacleKind.Slider:
+            {
+                var block = e.CreateObject(o.Kind == ObstacleKind.Block ? "Block" : "Slider", root);
+                float h = o.Height > 0 ? o.Height * course.Step : course.WallHeight;
+                var size = new Vector3(o.Width * t, h, o.Depth * t);
+                block.LocalPosition = at + new Vector3(0, h / 2f, 0);
+                var mb = new MeshBuilder();
+                mb.Box(Vector3.Zero, size, o.Kind == ObstacleKind.Block ? theme.Block : theme.Obstacle);
+                block.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build(block.Name));
+                if (o.Kind == ObstacleKind.Slider)
+                {
+                    block.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+                    var origin = block.LocalPosition;
+                    block.AddComponent<ObstacleMotion>(m =>
+                    {
+                        m.Origin = origin;
+                        m.Travel = new Vector3(o.MoveX * t, 0, o.MoveZ * t);
+                        m.Period = o.Period;
+                        m.Phase = o.Phase;
+                    });
+                }
+                block.AddComponent<BoxCollider>(b =>
+                {
+                    b.Size = size;
+                    b.Material = Theme.WallMaterial;
+                });
+                break;
+            }
+            case ObstacleKind.Spinner:
+            {
+                var bar = e.CreateObject("Spinner", root);
+                float h = o.Height > 0 ? o.Height * course.Step : course.WallHeight;
+                bar.LocalPosition = at + new Vector3(0, h / 2f + 0.004f, 0);
+                var size = new Vector3(o.Length * t, h, 0.06f);
+                var mb = new MeshBuilder();
+                mb.Box(Vector3.Zero, size, theme.Obstacle);
+                mb.Cylinder(new Vector3(0, -h / 2f, 0), 0.03f, 0.03f, h + 0.02f, 12, theme.ObstacleAlt);
+                bar.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("spinner"));
+                bar.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+                var origin = bar.LocalPosition;
+                bar.AddComponent<ObstacleMotion>(m =>
+                {
+                    m.Origin = origin;
+                    m.Axis = Vector3.UnitY;
+                    m.DegreesPerSecond = o.Speed;
+                    m.Phase = o.Phase;
+                });
+                bar.AddComponent<BoxCollider>(b =>
+                {
+                    b.Size = size;
+                    b.Material = Theme.WallMaterial;
+                });
+                break;
+            }
+            case ObstacleKind.Windmill:
+                BuildWindmill(root, course, theme, o, at);
+                break;
+        }
+    }
+
+    private static void BuildWindmill(GameObject root, CourseFile course, Theme theme, Obstacle o, Vector3 at)
+    {
+        var e = root.Engine;
+        float t = course.Tile;
+        float blade = o.Length * t;
+        float hubHeight = blade + 0.012f;
+        // The tower stands behind the blades, out of the ball's way.
+        var tower = e.CreateObject("Windmill", root);
+        tower.LocalPosition = at + new Vector3(0, 0, 0.12f);
+        var tb = new MeshBuilder();
+        tb.Cylinder(new Vector3(0, 0, 0.1f), blade * 0.45f, blade * 0.3f, hubHeight + blade * 0.4f, 8, theme.ObstacleAlt);
+        tb.Cylinder(new Vector3(0, hubHeight + blade * 0.4f, 0.1f), blade * 0.36f, 0f, blade * 0.35f, 8, theme.Obstacle);
+        tower.AddComponent<MeshRenderer>(m => m.Mesh = tb.Build("windmill tower"));
+
+        var hub = e.CreateObject("Windmill hub", root);
+        hub.LocalPosition = at + new Vector3(0, hubHeight, 0);
+        var hubOrigin = hub.LocalPosition;
+        hub.AddComponent<ObstacleMotion>(m =>
+        {
+            m.Origin = hubOrigin;
+            m.Axis = Vector3.UnitZ;
+            m.DegreesPerSecond = o.Speed;
+            m.Phase = o.Phase;
+        });
+        for (int i = 0; i < o.Blades; i++)
+        {
+            var arm = e.CreateObject($"Blade {i + 1}", hub);
+            float a = i * MathF.Tau / o.Blades;
+            arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
+            arm.LocalPosition = Vector3.Transform(new Vector3(0, -blade / 2f, 0), arm.LocalRotation);
+            var size = new Vector3(0.07f, blade, 0.03f);
+            var mb = new MeshBuilder();
+            mb.Box(Vector3.Zero, size, i % 2 == 0 ? theme.Obstacle : theme.ObstacleAlt);
+            arm.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("blade"));
+            arm.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            arm.AddComponent<BoxCollider>(b =>
+            {
+                b.Size = size;
+                b.Material = Theme.WallMaterial;
+            });
+        }
+    }
+}
+
+/// <summary>Triangles for physics with shared vertices welded, so the contact filter sees real neighbours.</summary>
+public sealed class WeldedMesh
+{
+    private readonly Dictionary<(long, long, long), int> lookup = new();
+
+    public List<Vector3> Vertices { get; } = new();
+
+    public List<int> Indices { get; } = new();
+
+    public int Vertex(Vector3 p)
+    {
+        // Weld at a tenth of a millimetre.
+        var key = ((long)MathF.Round(p.X * 10000f), (long)MathF.Round(p.Y * 10000f), (long)MathF.Round(p.Z * 10000f));
+        if (lookup.TryGetValue(key, out int i)) return i;
+        Vertices.Add(p);
+        lookup[key] = Vertices.Count - 1;
+        return Vertices.Count - 1;
+    }
+
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f) return;
+        Indices.Add(Vertex(a));
+        Indices.Add(Vertex(b));
+        Indices.Add(Vertex(c));
+    }
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    /// <summary>An outward-facing closed cylinder standing on <paramref name="baseCenter"/>.</summary>
+    public void Cylinder(Vector3 baseCenter, float radius, float height, int segments)
+    {
+        var top = baseCenter + new Vector3(0, height, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius;
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius;
+            Quad(baseCenter + d0, baseCenter + d1, top + d1, top + d0);
+            Triangle(top, top + d0, top + d1);
+        }
+    }
+}

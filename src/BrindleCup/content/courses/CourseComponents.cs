@@ -1,0 +1,63 @@
+using System.Numerics;
+using BrindleCup.Platform.Core;
+
+namespace BrindleCup.Content.Courses;
+
+/// <summary>Turns the follow camera to look down the fairway when a course is built.</summary>
+public sealed class TeeView : Component
+{
+    /// <summary>Heading in degrees: 0 looks along +z, 90 along +x.</summary>
+    public float Heading { get; set; }
+
+    protected override void Start()
+    {
+        var cam = Engine.Find("Main Camera");
+        var ball = Engine.FindWithTag("ball");
+        if (cam is null || ball is null) return;
+        float h = Heading * MathF.PI / 180f;
+        var at = ball.Position;
+        cam.Position = new Vector3(at.X - 1.3f * MathF.Sin(h), at.Y + 0.8f, at.Z - 1.3f * MathF.Cos(h));
+        cam.Rotation = Transforms.FromYaw(Heading);
+        cam.LookAt(at, Vector3.UnitY);
+    }
+}
+
+/// <summary>How a moving obstacle moves: sliding to and fro, or turning about an axis.</summary>
+public sealed class ObstacleMotion : Component
+{
+    public Vector3 Origin { get; set; }
+
+    public Quaternion BaseRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Slide offset at the far end of the swing, world units.</summary>
+    public Vector3 Travel { get; set; }
+
+    public float Period { get; set; } = 4f;
+
+    /// <summary>Turning axis (object space) and rate in degrees a second; zero for none.</summary>
+    public Vector3 Axis { get; set; } = Vector3.UnitY;
+
+    public float DegreesPerSecond { get; set; }
+
+    public float Phase { get; set; }
+
+    protected override void Start() => Apply();
+
+    protected override void Update() => Apply();
+
+    private void Apply()
+    {
+        // Game time drives it, so a pause freezes the obstacle and a replay sees the same motion.
+        float t = (float)Time.Time + Phase;
+        if (Travel != Vector3.Zero)
+        {
+            float s = 0.5f - 0.5f * MathF.Cos(MathF.Tau * t / Period);
+            GameObject.LocalPosition = Origin + Travel * s;
+        }
+        if (DegreesPerSecond != 0f)
+        {
+            float a = DegreesPerSecond * t * MathF.PI / 180f;
+            GameObject.LocalRotation = BaseRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(Axis), a);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using BrindleCup.Platform.Gui;
+using BrindleCup.Platform.Rendering;
+
+namespace BrindleCup.Content.Meshes;
+
+/// <summary>
+/// Collects triangles with normals and vertex colours and turns them into <see cref="MeshData"/>. The front
+/// of a triangle (a, b, c) is the side (b − a) × (c − a) points to; the physics treats triangles as
+/// one-sided, so fronts face where the ball comes from.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> positions = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> indices = new();
+
+    public int VertexCount => positions.Count;
+
+    public int TriangleCount => indices.Count / 3;
+
+    public IReadOnlyList<Vector3> Positions => positions;
+
+    public IReadOnlyList<int> Indices => indices;
+
+    public int Vertex(Vector3 p, Vector3 n, Color c)
+    {
+        positions.Add(p);
+        normals.Add(n);
+        colors.Add(c);
+        return positions.Count - 1;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
+    }
+
+    /// <summary>A flat-shaded triangle whose front is on the side the normal of (b − a) × (c − a) points to.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-14f) return;
+        n = Vector3.Normalize(n);
+        int i = Vertex(a, n, color);
+        Vertex(b, n, color);
+        Vertex(c, n, color);
+        Triangle(i, i + 1, i + 2);
+    }
+
+    /// <summary>A quad a-b-c-d in order around its front.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    {
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
+    }
+
+    /// <summary>A quad with a colour per corner (smooth colour, flat normal).</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-14f) n = Vector3.Cross(c - a, d - a);
+        if (n.LengthSquared() < 1e-14f) return;
+        n = Vector3.Normalize(n);
+        int i = Vertex(a, n, ca);
+        Vertex(b, n, cb);
+        Vertex(c, n, cc);
+        Vertex(d, n, cd);
+        Triangle(i, i + 1, i + 2);
+        Triangle(i, i + 2, i + 3);
+    }
+
+    /// <summary>An axis-aligned box turned by <paramref name="rotation"/> about its centre.</summary>
+    public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, bool bottom = true)
+    {
+        var h = size / 2f;
+        var q = rotation ?? Quaternion.Identity;
+        Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
+        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);      // top
+        if (bottom) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color); // bottom
+        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), Shade(color, 0.92f)); // -z
+        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), Shade(color, 0.92f));     // +z
+        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), Shade(color, 0.85f)); // -x
+        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), Shade(color, 0.85f));     // +x
+    }
+
+    /// <summary>A vertical cylinder (or cone when the radii differ) with smooth sides.</summary>
+    public void Cylinder(Vector3 baseCenter, float radiusBottom, float radiusTop, float height, int segments, Color color, bool caps = true, Color? topColor = null)
+    {
+        var top = baseCenter + new Vector3(0, height, 0);
+        var tc = topColor ?? color;
+        float slope = (radiusBottom - radiusTop) / MathF.Max(height, 1e-5f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            int b0 = Vertex(baseCenter + d0 * radiusBottom, n0, color);
+            int b1 = Vertex(baseCenter + d1 * radiusBottom, n1, color);
+            int t1 = Vertex(top + d1 * radiusTop, n1, tc);
+            int t0 = Vertex(top + d0 * radiusTop, n0, tc);
+            Triangle(b0, t1, t0);
+            Triangle(b0, b1, t1);
+            if (caps && radiusTop > 0) Triangle(top, top + d0 * radiusTop, top + d1 * radiusTop, tc);
+            if (caps && radiusBottom > 0) Triangle(baseCenter, baseCenter + d1 * radiusBottom, baseCenter + d0 * radiusBottom, Shade(color, 0.7f));
+        }
+    }
+
+    /// <summary>A UV sphere with smooth normals; <paramref name="shade"/> may vary the colour by the normal.</summary>
+    public void Sphere(Vector3 center, float radius, int rings, int segments, Color color, Func<Vector3, Color>? shade = null)
+    {
+        int start = positions.Count;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                Vertex(center + n * radius, n, shade?.Invoke(n) ?? color);
+            }
+        }
+        int stride = segments + 1;
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                int a = start + r * stride + s, b = a + 1, c = a + stride, d = c + 1;
+                Triangle(a, d, b);
+                Triangle(a, c, d);
+            }
+        }
+    }
+
+    public MeshData Build(string name) => new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
+
+    public static Color Shade(Color c, float f) =>
+        new((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), c.A);
+}
