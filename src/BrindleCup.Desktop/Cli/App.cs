@@ -33,6 +33,8 @@ public static class App
                 return 0;
             case HeadlessCommand h:
                 return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error);
+            case CheckCoursesCommand c:
+                return CourseCheck.Run(c.Level, c.Solve, output, error);
             case PlayCommand p:
                 return Play(p.Options, runWindow, output);
             default:

@@ -20,6 +20,8 @@ public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool Unl
 
 public sealed record HelpCommand : Command;
 
+public sealed record CheckCoursesCommand(int? Level, bool Solve) : Command;
+
 /// <summary>Reads the command line. Every flag has a typed value and a range; anything else is a usage error.</summary>
 public static class CommandLine
 {
@@ -30,6 +32,9 @@ public static class CommandLine
                                                      run a script against the game with no window
           brindlecup screenshot --out FILE.png [--scene NAME] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG
+          brindlecup check-courses [--level N] [--solve]
+                                                     check the course files: they load, the ball rests on
+                                                     each tee; --solve also finds a way round within par + 2
           brindlecup --help                          show this text
 
         Options:
@@ -49,11 +54,30 @@ public static class CommandLine
         if (args.Count > 0 && args[0] is "--help" or "-h" or "help") return new HelpCommand();
         if (args.Count > 0 && args[0] == "headless") return ParseHeadless(args.Skip(1).ToList());
         if (args.Count > 0 && args[0] == "screenshot") return ParsePlay(args.Skip(1).ToList(), screenshot: true);
+        if (args.Count > 0 && args[0] == "check-courses") return ParseCheck(args.Skip(1).ToList());
         if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot or an option; see --help)");
         return ParsePlay(args.ToList(), screenshot: false);
     }
 
     public static string DefaultDataDir() => BrindleCup.Platform.Storage.SqliteStore.DefaultFolder();
+
+    private static Command ParseCheck(List<string> args)
+    {
+        int? level = null;
+        bool solve = false;
+        var reader = new ArgReader(args);
+        while (reader.Next(out var flag))
+        {
+            switch (flag)
+            {
+                case "--level": level = ParseInt(flag, reader.Value(flag), 1, 100); break;
+                case "--solve": solve = true; break;
+                case "--help": return new HelpCommand();
+                default: throw Unknown(flag, "check-courses");
+            }
+        }
+        return new CheckCoursesCommand(level, solve);
+    }
 
     private static Command ParseHeadless(List<string> args)
     {

@@ -1,0 +1,142 @@
+using System.Numerics;
+using BrindleCup.Content.Scenes;
+using BrindleCup.Game;
+using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Hosting;
+using BrindleCup.Platform.Storage;
+
+namespace BrindleCup.Content.Courses;
+
+/// <summary>One stroke as a player would make it: a camera heading and a number of lit dots.</summary>
+public readonly record struct Stroke(float Heading, int Strength)
+{
+    public override string ToString() => $"{Heading:0.#}deg x{Strength}";
+}
+
+/// <summary>Where a stroke left the ball.</summary>
+public readonly record struct StrokeResult(bool Holed, bool OutOfBounds, Vector3 Rest, float CupDistance);
+
+/// <summary>
+/// Plays a course headless the way a player does (turn the camera, release a stroke, wait for the ball to
+/// rest) and searches for a way round it. Designers use it through the command line to check that a hole
+/// can be made within its par and that it asks for what it should.
+/// </summary>
+public sealed class CourseSolver : IDisposable
+{
+    private readonly HeadlessHost host;
+    private readonly int level;
+    private bool wentOut;
+
+    public CourseSolver(int level)
+    {
+        this.level = level;
+        host = new HeadlessHost(new MemoryStore());
+        host.Engine.Log.AddListener(e => wentOut |= e.Text == "Out of bounds");
+        GameScenes.Register(host.Engine);
+        host.Engine.LoadSceneNow(Progress.MenuScene);
+        host.Frame();
+        host.Engine.Store.SetInt(Progress.Env, (level - 1) / 20 + 1);
+        host.Engine.Store.SetInt(Progress.CurStage, (level - 1) % 20 + 1);
+    }
+
+    public int Level => level;
+
+    /// <summary>Plays strokes from the tee in a freshly loaded level; stops at a hole-in.</summary>
+    public (StrokeResult Last, int Strokes) Play(IReadOnlyList<Stroke> strokes)
+    {
+        Reload();
+        StrokeResult last = new(false, false, BallPosition(), CupDistance(BallPosition()));
+        for (int i = 0; i < strokes.Count; i++)
+        {
+            last = Shoot(strokes[i]);
+            if (last.Holed) return (last, i + 1);
+        }
+        return (last, strokes.Count);
+    }
+
+    /// <summary>Searches for strokes that hole out: a beam over headings and strengths, closest to the cup first.</summary>
+    public List<Stroke>? Solve(int maxStrokes, int beam = 3, float headingStep = 6f, int[]? strengths = null, Action<string>? progress = null)
+    {
+        strengths ??= new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 };
+        var frontier = new List<(List<Stroke> Path, float Score)> { (new List<Stroke>(), float.MaxValue) };
+        for (int depth = 1; depth <= maxStrokes; depth++)
+        {
+            var next = new List<(List<Stroke> Path, float Score)>();
+            foreach (var (path, _) in frontier)
+            {
+                for (float h = -180f; h < 180f; h += headingStep)
+                {
+                    foreach (int s in strengths)
+                    {
+                        var tryPath = new List<Stroke>(path) { new(h, s) };
+                        var (result, strokes) = Play(tryPath);
+                        if (result.Holed) return tryPath.Take(strokes).ToList();
+                        if (!result.OutOfBounds) next.Add((tryPath, result.CupDistance));
+                    }
+                }
+            }
+            // Keep the best few distinct resting places.
+            frontier = next.OrderBy(n => n.Score).Take(beam).ToList();
+            progress?.Invoke($"level {level}: after {depth} stroke(s) the best rest is {frontier.FirstOrDefault().Score:0.00} from the cup");
+            if (frontier.Count == 0) return null;
+        }
+        return null;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private void Reload()
+    {
+        host.Engine.LoadSceneNow(Progress.SceneOf((level - 1) / 20 + 1)!);
+        host.Frame();
+    }
+
+    private GameObject? BallObject => host.Engine.FindWithTag("ball");
+
+    private Vector3 BallPosition() => BallObject?.Position ?? Vector3.Zero;
+
+    private Vector3 CupPosition() => host.Engine.Find("Cup")?.Position ?? Vector3.Zero;
+
+    private float CupDistance(Vector3 p)
+    {
+        var c = CupPosition();
+        return new Vector2(p.X - c.X, p.Z - c.Z).Length() + MathF.Abs(p.Y - c.Y) * 2f;
+    }
+
+    private StrokeResult Shoot(Stroke stroke)
+    {
+        var engine = host.Engine;
+        var cam = engine.Find("Main Camera");
+        var ball = BallObject;
+        if (cam is null || ball is null) return new StrokeResult(GameController.isRO, false, Vector3.Zero, 0);
+        // Face the heading; the follow camera then places itself behind the ball.
+        cam.Rotation = Transforms.FromYaw(stroke.Heading);
+        host.Frame();
+        var start = ball.Position;
+        // A touch aims the stroke along the camera, as the stroke button's press does.
+        host.Input.Down(640, 700);
+        host.Input.Up(640, 700);
+        Ball.ForceCo = stroke.Strength;
+        Ball.hitDone = true;
+        host.Frame();
+        wentOut = false;
+        for (int i = 0; i < 60 * 25; i++)
+        {
+            host.Frame();
+            if (GameController.isRO || GameController.isgo || !GameObject.Exists(ball)) break;
+            if (i > 5 && !Ball.betShot) break;
+        }
+        if (GameController.isRO) return new StrokeResult(true, false, CupPosition(), 0);
+        // Checks of the stop still pending would freeze a stroke made at once; a player waits them out too.
+        for (int i = 0; i < 90 && host.Engine.PendingDelayedCalls > 0; i++) host.Frame();
+        bool oob = wentOut;
+        var rest = GameObject.Exists(ball) ? ball!.Position : start;
+        // The game lost the attempt: keep searching from here as if strokes remained.
+        if (GameController.isgo)
+        {
+            GameController.isgo = false;
+            engine.Time.TimeScale = 1f;
+        }
+        return new StrokeResult(false, oob, rest, CupDistance(rest));
+    }
+}
