@@ -16,7 +16,7 @@ public abstract record Command;
 
 public sealed record PlayCommand(DesktopOptions Options) : Command;
 
-public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll) : Command;
+public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll, BrindleCup.Desktop.Ads.HouseAdOptions Ads) : Command;
 
 public sealed record HelpCommand : Command;
 
@@ -28,8 +28,10 @@ public static class CommandLine
     public const string Usage = """
         Usage:
           brindlecup [options]                       play
-          brindlecup headless --script FILE [--data-dir DIR] [--unlock-all]
-                                                     run a script against the game with no window
+          brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads]
+                     [--ad-fill RATE] [--ad-latency S] [--ad-close S]
+                                                     run a script against the game with no window; ads
+                                                     load at once and always fill unless these say otherwise
           brindlecup screenshot --out FILE.png [--scene NAME] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG
           brindlecup check-courses [--level N] [--solve]
@@ -84,6 +86,8 @@ public static class CommandLine
         string? script = null;
         string? dataDir = null;
         bool unlock = false;
+        // Headless ads answer at once and always fill, unless told otherwise; cards close by themselves.
+        var ads = new BrindleCup.Desktop.Ads.HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 };
         var reader = new ArgReader(args);
         while (reader.Next(out var flag))
         {
@@ -92,12 +96,16 @@ public static class CommandLine
                 case "--script": script = reader.Value(flag); break;
                 case "--data-dir": dataDir = reader.Value(flag); break;
                 case "--unlock-all": unlock = true; break;
+                case "--no-ads": ads = ads with { NoFill = true }; break;
+                case "--ad-fill": ads = ads with { FillRate = ParseDouble(flag, reader.Value(flag), 0, 1) }; break;
+                case "--ad-latency": ads = ads with { LoadSeconds = ParseDouble(flag, reader.Value(flag), 0, 60) }; break;
+                case "--ad-close": ads = ads with { AutoCloseSeconds = ParseDouble(flag, reader.Value(flag), 0, 600) }; break;
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "headless");
             }
         }
         if (script is null) throw new UsageException("headless needs --script FILE");
-        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock);
+        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock, ads);
     }
 
     private static Command ParsePlay(List<string> args, bool screenshot)
@@ -157,6 +165,14 @@ public static class CommandLine
         if (w is < 320 or > 7680 || h is < 240 or > 4320)
             throw new UsageException($"--size: {w}x{h} is outside 320..7680 x 240..4320");
         return (w, h);
+    }
+
+    internal static double ParseDouble(string flag, string text, double min, double max)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
+            throw new UsageException($"{flag}: expected a number, got \"{text}\"");
+        if (v < min || v > max) throw new UsageException($"{flag}: {text} is outside {min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}");
+        return v;
     }
 
     internal static int ParseInt(string flag, string text, int min, int max)

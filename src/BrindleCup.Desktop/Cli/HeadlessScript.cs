@@ -61,7 +61,7 @@ public sealed class HeadlessScript
     }
 
     /// <summary>Runs a script file; returns the exit code (0, or 2 for a bad script).</summary>
-    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error)
+    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null)
     {
         string text;
         try
@@ -83,10 +83,10 @@ public sealed class HeadlessScript
             error.WriteLine($"script:{e.Line}: {e.Message} (in {path})");
             return 2;
         }
-        return script.Run(dataDir, unlockAll, output, error, path);
+        return script.Run(dataDir, unlockAll, output, error, path, ads);
     }
 
-    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script")
+    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null)
     {
         var log = new Log();
         var gate = new object();
@@ -98,7 +98,17 @@ public sealed class HeadlessScript
         using var logFile = LogFile.Attach(log, dataDir);
         var store = SqliteStore.Open(dataDir, log);
         var links = new RecordingLinkOpener();
-        using var host = new HeadlessHost(store, log, links);
+        adOptions ??= new BrindleCup.Desktop.Ads.HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 };
+        using var network = new BrindleCup.Desktop.Ads.HouseAdNetwork(adOptions, log.Info);
+        network.SdkCall += Print;
+        using var host = new HeadlessHost(store, log, links, ads: new BrindleCup.Platform.Ads.AdServices(network, network));
+        host.BeforeFrame = dt =>
+        {
+            network.Advance(dt);
+            // Reports that are due land before the frame, so a run repeats exactly.
+            network.WaitIdle();
+        };
+        host.GamePaused = () => network.PausesGame;
         var engine = host.Engine;
         engine.SceneLoaded += name => Print($"scene {name}");
         engine.App.LinkOpened += url => Print($"link {url}");

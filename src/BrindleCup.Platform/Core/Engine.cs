@@ -22,6 +22,9 @@ public sealed class EngineServices
     public ILinkOpener LinkOpener { get; init; } = new RecordingLinkOpener();
 
     public Log Log { get; init; } = new();
+
+    /// <summary>The two ad SDKs; none when the host has no ad network.</summary>
+    public BrindleCup.Platform.Ads.AdServices? Ads { get; init; }
 }
 
 /// <summary>
@@ -64,6 +67,35 @@ public sealed class Engine : IDisposable
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld();
         bridge = new PhysicsBridge(this);
+        Ads = services.Ads;
+    }
+
+    /// <summary>The ad SDKs of the host, if it has any.</summary>
+    public BrindleCup.Platform.Ads.AdServices? Ads { get; }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string What, Action Action)> posted = new();
+
+    /// <summary>
+    /// Queues work from another thread (an SDK's callback) to run on the main thread at the start of the
+    /// next frame. A fault in it is logged and the game goes on.
+    /// </summary>
+    public void Post(string what, Action action) => posted.Enqueue((what, action));
+
+    private void RunPosted()
+    {
+        // Only what was queued before this frame; work posted meanwhile waits for the next.
+        int count = posted.Count;
+        for (int i = 0; i < count && posted.TryDequeue(out var item); i++)
+        {
+            try
+            {
+                item.Action();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{item.What} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 
     public GameTime Time { get; } = new();
@@ -250,6 +282,7 @@ public sealed class Engine : IDisposable
         Gui.ScreenWidth = ScreenWidth;
         Gui.ScreenHeight = ScreenHeight;
         Input.Apply(inputSource.Sample(), ScreenHeight);
+        RunPosted();
 
         // New components start before the first physics step they take part in (a scene's course is built
         // by a start routine; the ball must not fall a step before it exists), and again after the steps

@@ -15,7 +15,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime)
+    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null)
     {
         FrameTime = frameTime;
         Links = links ?? new RecordingLinkOpener();
@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             Audio = new SilentAudio(),
             LinkOpener = Links,
             Log = log ?? new Log(),
+            Ads = ads,
         });
     }
 
@@ -46,7 +47,18 @@ public sealed class HeadlessHost : IDisposable
         Engine.ScreenHeight = height;
     }
 
-    public void Frame() => Engine.Frame(FrameTime);
+    /// <summary>Called before every frame with its duration (an ad network moves its clock on here).</summary>
+    public Action<float>? BeforeFrame { get; set; }
+
+    /// <summary>While this answers true a frame only passes time for <see cref="BeforeFrame"/>; the game stands still.</summary>
+    public Func<bool>? GamePaused { get; set; }
+
+    public void Frame()
+    {
+        BeforeFrame?.Invoke(FrameTime);
+        if (GamePaused?.Invoke() == true) return;
+        Engine.Frame(FrameTime);
+    }
 
     public void RunFrames(int count)
     {

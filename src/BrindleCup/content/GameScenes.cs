@@ -1,5 +1,6 @@
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
+using BrindleCup.Ads;
 using BrindleCup.Content.Scenes;
 using BrindleCup.UI;
 
@@ -18,6 +19,9 @@ public static class GameScenes
         EnvironmentScenes.Register(engine, assets);
     }
 
+    /// <summary>The ad identifiers and switches of the scene data.</summary>
+    public static AdSettings AdSettings { get; set; } = new();
+
     private static void BuildMenu(Engine engine, GameAssets assets)
     {
         var menu = engine.CreateObject("Menu");
@@ -28,5 +32,25 @@ public static class GameScenes
             a.Volume = 0.6f;
         });
         menu.AddComponent<Menu>(m => assets.BindMenu(m));
+
+        // The ads object: the first one made survives every later scene load; later ones remove themselves.
+        var ads = engine.CreateObject("ads");
+        var popUp = engine.CreateObject("ad wait pop-up", ads);
+        popUp.SetActive(false);
+        ads.AddComponent<AdsCallingScript>(a =>
+        {
+            a.appId = AdSettings.AppId;
+            a.useBanner = AdSettings.UseBanner;
+            a.isSmartBanner = AdSettings.IsSmartBanner;
+            a.Banner_onDown = AdSettings.BannerOnDown;
+            a.BannerId = AdSettings.BannerId;
+            a.useIntertitial = AdSettings.UseInterstitial;
+            a.interId = AdSettings.InterstitialId;
+            a.useRwrdVideo = AdSettings.UseRewardedVideo;
+            a.RwrdVideoId = AdSettings.RewardedVideoId;
+            a.androidGameId = AdSettings.AndroidGameId;
+            a.iosGameId = AdSettings.IosGameId;
+            a.popUp_ = popUp;
+        });
     }
 }
