@@ -13,6 +13,8 @@ public sealed class LevelHost : IDisposable
         TestLevels.Register(Game.Engine);
         if (withAds) Ads = AdsSpy.Create(Game.Engine);
         Game.Load("Menu");
+        // The menu scene brings the real ads object (with no ad network here); a test that wants none removes it.
+        if (!withAds) Game.Engine.DestroyImmediate(Game.Engine.Objects.FirstOrDefault(o => o.Name == "ads" && o.GetComponent<AdsSpy>() is null));
         Game.Store.SetInt("env", env);
         Game.Store.SetInt("curStage", stage);
         Game.Load(BrindleCup.Game.Progress.SceneOf(env) ?? "Grass");
