@@ -69,16 +69,16 @@ public sealed class LifecycleTests : IDisposable
 
     private sealed class Waiter : Component
     {
-        public readonly List<string> Log = new();
+        public readonly List<string> Seen = new();
 
         public IEnumerator Timed()
         {
-            Log.Add("first");
+            Seen.Add("first");
             yield return new WaitForSeconds(0.2f);
-            Log.Add("second");
+            Seen.Add("second");
         }
 
-        public void Called() => Log.Add("called");
+        public void Called() => Seen.Add("called");
     }
 
     [Fact]
@@ -88,23 +88,23 @@ public sealed class LifecycleTests : IDisposable
         host.Frame();
         w.StartSequence(w.Timed());
         w.Invoke(nameof(Waiter.Called), 0.5f);
-        Assert.Equal(new[] { "first" }, w.Log); // the first step runs at once
+        Assert.Equal(new[] { "first" }, w.Seen); // the first step runs at once
 
         host.RunFrames(11);
-        Assert.Equal(new[] { "first" }, w.Log);
+        Assert.Equal(new[] { "first" }, w.Seen);
         host.Frame(); // 12 frames of 1/60 s = 0.2 s
-        Assert.Equal(new[] { "first", "second" }, w.Log);
+        Assert.Equal(new[] { "first", "second" }, w.Seen);
 
         Engine.Time.TimeScale = 0f;
         host.RunFrames(600);
-        Assert.Equal(new[] { "first", "second" }, w.Log);
+        Assert.Equal(new[] { "first", "second" }, w.Seen);
         Assert.True(w.IsInvoking(nameof(Waiter.Called)));
 
         Engine.Time.TimeScale = 1f;
         host.RunFrames(17);
-        Assert.DoesNotContain("called", w.Log);
+        Assert.DoesNotContain("called", w.Seen);
         host.RunFrames(2);
-        Assert.Contains("called", w.Log);
+        Assert.Contains("called", w.Seen);
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public sealed class LifecycleTests : IDisposable
         Assert.NotNull(Engine.Find("new"));
         Assert.Equal(new[] { "One", "Two" }, loaded);
         host.RunFrames(5);
-        Assert.Empty(w.Log); // the delayed call ended with its scene
+        Assert.Empty(w.Seen); // the delayed call ended with its scene
     }
 
     [Fact]
