@@ -42,6 +42,40 @@ public static class App
         }
     }
 
+    /// <summary>
+    /// The player's save, or for a screenshot without a data folder a fresh in-memory one, set up as after
+    /// the first run and pointing at the scene's stage.
+    /// </summary>
+    private static IKeyValueStore OpenStore(DesktopOptions options, Log log)
+    {
+        if (options.ScreenshotAfterFrames is null || options.DataDirGiven)
+        {
+            var saved = SqliteStore.Open(options.DataDir, log);
+            if (options.ScreenshotAfterFrames is not null) PointAtStage(saved, options);
+            if (options.Level is { } n)
+            {
+                // Straight to a level: the set-up the menu would have done first, then the level.
+                if (saved.GetInt(BrindleCup.Game.Progress.Lock) == 0) BrindleCup.Game.Progress.WriteFirstRun(saved);
+                saved.SetInt(BrindleCup.Game.Progress.Env, (n - 1) / 20 + 1);
+                saved.SetInt(BrindleCup.Game.Progress.CurStage, (n - 1) % 20 + 1);
+            }
+            return saved;
+        }
+        var store = new MemoryStore();
+        BrindleCup.Game.Progress.WriteFirstRun(store);
+        store.SetInt(BrindleCup.Game.Progress.Env, 1);
+        PointAtStage(store, options);
+        return store;
+    }
+
+    private static void PointAtStage(IKeyValueStore store, DesktopOptions options)
+    {
+        int env = BrindleCup.Game.Progress.EnvironmentScenes.ToList().IndexOf(options.FirstScene) + 1;
+        if (env == 0) return;
+        store.SetInt(BrindleCup.Game.Progress.Env, env);
+        store.SetInt(BrindleCup.Game.Progress.CurStage, options.Stage ?? Math.Max(1, store.GetInt(BrindleCup.Game.Progress.CurStage)));
+    }
+
     private static int Play(DesktopOptions options, WindowRunner runWindow, TextWriter output)
     {
         var log = new Log();
@@ -50,8 +84,8 @@ public static class App
         {
             lock (gate) output.WriteLine($"{Log.LevelName(e.Level)}: {e.Text}");
         });
-        using var logFile = LogFile.Attach(log, options.DataDir);
-        var store = SqliteStore.Open(options.DataDir, log);
+        using var logFile = options.ScreenshotAfterFrames is null || options.DataDirGiven ? LogFile.Attach(log, options.DataDir) : null;
+        var store = OpenStore(options, log);
         try
         {
             var gameOptions = new GameOptions { UnlockAll = options.UnlockAll };

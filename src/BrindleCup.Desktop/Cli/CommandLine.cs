@@ -32,8 +32,10 @@ public static class CommandLine
                      [--ad-fill RATE] [--ad-latency S] [--ad-close S]
                                                      run a script against the game with no window; ads
                                                      load at once and always fill unless these say otherwise
-          brindlecup screenshot --out FILE.png [--scene NAME] [--size WxH] [--frames N] [options]
-                                                     render N frames (default 30) and save the window as PNG
+          brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--size WxH] [--frames N] [options]
+                                                     render N frames (default 30) and save the window as PNG;
+                                                     a world's scene builds stage N (default 1); saved
+                                                     progress is left alone unless --data-dir is given
           brindlecup check-courses [--level N] [--solve]
                                                      check the course files: they load, the ball rests on
                                                      each tee; --solve also finds a way round within par + 2
@@ -49,6 +51,7 @@ public static class CommandLine
           --unlock-all       open every level and environment (saved)
           --low-quality      smaller shadow map, no anti-aliasing: faster on weak machines
           --frame-times      print frame time figures when the window closes
+          --level N          go straight to level N (1..100), open or not (saved as the level in play)
         """;
 
     public static Command Parse(IReadOnlyList<string> args)
@@ -113,6 +116,8 @@ public static class CommandLine
         int width = 1280, height = 800, frames = 30;
         bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false;
         string? dataDir = null, outPath = null, scene = null;
+        int? stage = null;
+        int? level = null;
         var reader = new ArgReader(args);
         while (reader.Next(out var flag))
         {
@@ -126,10 +131,12 @@ public static class CommandLine
                 case "--unlock-all": unlock = true; break;
                 case "--low-quality": low = true; break;
                 case "--frame-times": times = true; break;
+                case "--level" when !screenshot: level = ParseInt(flag, reader.Value(flag), 1, 100); break;
                 case "--help": return new HelpCommand();
                 case "--out" when screenshot: outPath = reader.Value(flag); break;
                 case "--scene" when screenshot: scene = reader.Value(flag); break;
                 case "--frames" when screenshot: frames = ParseInt(flag, reader.Value(flag), 1, 100_000); break;
+                case "--stage" when screenshot: stage = ParseInt(flag, reader.Value(flag), 1, 20); break;
                 default: throw Unknown(flag, screenshot ? "screenshot" : null);
             }
         }
@@ -148,7 +155,10 @@ public static class CommandLine
             Sound = !noSound && !screenshot,
             Ads = !noAds,
             UnlockAll = unlock,
-            FirstScene = scene ?? "Menu",
+            FirstScene = scene ?? (level is { } n ? BrindleCup.Game.Progress.SceneOf((n - 1) / 20 + 1)! : "Menu"),
+            Level = level,
+            Stage = stage,
+            DataDirGiven = dataDir is not null,
             ScreenshotAfterFrames = screenshot ? frames : null,
             ScreenshotPath = outPath,
             LowQuality = low,

@@ -24,6 +24,15 @@ public sealed record DesktopOptions
     /// <summary>Scene to open first; "Menu" unless a tool asks for another.</summary>
     public string FirstScene { get; init; } = "Menu";
 
+    /// <summary>Go straight to this level (1..100) instead of the menu.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>For a screenshot of a world's scene: which stage of it (1..20) to build.</summary>
+    public int? Stage { get; init; }
+
+    /// <summary>The data folder was named on the command line (screenshots otherwise leave saves alone).</summary>
+    public bool DataDirGiven { get; init; }
+
     /// <summary>Run this many frames, write a PNG of the window to <see cref="ScreenshotPath"/> and exit.</summary>
     public int? ScreenshotAfterFrames { get; init; }
 

@@ -9,13 +9,7 @@ public sealed partial class Menu
     public static bool UnlockAllOnStart { get; set; }
 
     /// <summary>First-run set-up: locks every level but the first and environments 2..5, writes the par table, and marks itself done last.</summary>
-    public void Locking()
-    {
-        for (int n = 2; n <= Progress.Levels; n++) Store.SetInt(Progress.LevelLock(n), 1);
-        for (int e = 2; e <= Progress.Environments; e++) Store.SetInt(Progress.EnvLock(e), 1);
-        for (int n = 1; n <= Progress.Levels; n++) Store.SetInt(Progress.Par(n), Progress.ParTable[n - 1]);
-        Store.SetInt(Progress.Lock, 1);
-    }
+    public void Locking() => Progress.WriteFirstRun(Store);
 
     /// <summary>Opens every level and environment; "lock" stays 1 so the set-up never runs again.</summary>
     public void UnLock()

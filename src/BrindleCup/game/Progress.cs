@@ -33,6 +33,18 @@ public static class Progress
         5, 1, 2, 1, 1, 3, 2, 1, 2, 2, 1, 3, 3, 2, 1, 2, 2, 2, 2, 2, // CartoonEnv
     };
 
+    /// <summary>
+    /// The first-run set-up, in its order: every level but the first locked, worlds 2..5 locked, the par
+    /// table, and "lock" = 1 last.
+    /// </summary>
+    public static void WriteFirstRun(BrindleCup.Platform.Storage.IKeyValueStore store)
+    {
+        for (int n = 2; n <= Levels; n++) store.SetInt(LevelLock(n), 1);
+        for (int e = 2; e <= Environments; e++) store.SetInt(EnvLock(e), 1);
+        for (int n = 1; n <= Levels; n++) store.SetInt(Par(n), ParTable[n - 1]);
+        store.SetInt(Lock, 1);
+    }
+
     public static string LevelLock(int level) => "lock_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static string EnvLock(int env) => "lock_env" + env.ToString(System.Globalization.CultureInfo.InvariantCulture);
