@@ -6,6 +6,6 @@ public sealed record GameOptions
     /// <summary>Open every level and environment when the menu starts (written to the save).</summary>
     public bool UnlockAll { get; init; }
 
-    /// <summary>Pictures and sounds for the scenes; none when null (tests that draw and hear nothing).</summary>
+    /// <summary>Pictures and sounds for the scenes; the game's own (made on first use) when null.</summary>
     public BrindleCup.Content.Scenes.GameAssets? Assets { get; init; }
 }

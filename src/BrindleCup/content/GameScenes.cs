@@ -14,7 +14,7 @@ public static class GameScenes
     {
         options ??= new GameOptions();
         Menu.UnlockAllOnStart = options.UnlockAll;
-        var assets = options.Assets ?? GameAssets.None;
+        var assets = options.Assets ?? GameArtAndSound.Create();
         engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets));
         EnvironmentScenes.Register(engine, assets);
     }
