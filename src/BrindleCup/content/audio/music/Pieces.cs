@@ -1,0 +1,29 @@
+namespace BrindleCup.Content.Audio.Music;
+
+/// <summary>
+/// A piece's tempo and length, known without composing it (a clip must know its length before any
+/// sample is made), and the composer that writes it out.
+/// </summary>
+internal sealed record Piece(string Name, double Bpm, int BeatsPerBar, int Bars, Func<Song> Compose)
+{
+    public double Seconds => BeatsPerBar * Bars * 60 / Bpm;
+
+    public int Frames(int sampleRate) => (int)Math.Round(Seconds * sampleRate);
+
+    public Song NewSong(double swing = 0.5, uint seed = 1, Synth.Reverb? room = null, Synth.Echo? echo = null) =>
+        new(Name, Bpm, BeatsPerBar, Bars) { Swing = swing, Seed = seed, Room = room ?? new Synth.Reverb(), Echo = echo };
+}
+
+/// <summary>The game's music: the menu theme and one piece per environment.</summary>
+internal static partial class Pieces
+{
+    public static readonly Piece Menu = new("menu", 100, 4, 28, ComposeMenu);
+    public static readonly Piece Park = new("grass", 112, 4, 32, ComposePark);
+    public static readonly Piece Town = new("road", 120, 4, 32, ComposeTown);
+    public static readonly Piece Beach = new("beach", 112, 4, 32, ComposeBeach);
+    public static readonly Piece Snow = new("snow", 104, 3, 40, ComposeSnow);
+    public static readonly Piece Candy = new("candy", 144, 4, 40, ComposeCandy);
+
+    /// <summary>Environment 1..5 in the game's order: Grass, Road, Beach, Snow, CartoonEnv.</summary>
+    public static readonly Piece[] Levels = { Park, Town, Beach, Snow, Candy };
+}
