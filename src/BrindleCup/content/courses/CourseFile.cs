@@ -113,7 +113,7 @@ public sealed class CourseFile
 
     public float Step { get; init; } = 0.05f;
 
-    public float WallHeight { get; init; } = 0.08f;
+    public float WallHeight { get; init; } = 0.12f;
 
     /// <summary>Heading in degrees the camera starts with; null aims from the tee at the cup.</summary>
     public float? Aim { get; init; }
@@ -145,7 +145,7 @@ public sealed class CourseFile
         var lines = text.Replace("\r\n", "\n").Split('\n');
         string? name = null;
         int? par = null;
-        float tile = 0.25f, step = 0.05f, wall = 0.08f;
+        float tile = 0.25f, step = 0.05f, wall = 0.12f;
         float? aim = null;
         List<(int Line, string Text)>? map = null, heights = null, current = null;
         var obstacles = new List<Obstacle>();

@@ -214,8 +214,9 @@ internal sealed class Geometry
             (q0, q1) = (q1, q0);
             (u0, u1) = (u1, u0);
         }
-        render.Quad(q0, u0, u1, q1, color);
-        collide?.Quad(q0, u0, u1, q1);
+        // Emitted in the order the check above used, so the front faces along `facing`.
+        render.Quad(q0, q1, u1, u0, color);
+        collide?.Quad(q0, q1, u1, u0);
     }
 
     private void Wall((float X, float Z) a, (float X, float Z) b, float h0, float h1, float height, Side side, int c, int r)
