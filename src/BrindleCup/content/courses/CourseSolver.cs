@@ -87,6 +87,8 @@ public sealed class CourseSolver : IDisposable
 
     private void Reload()
     {
+        // As every button that leaves a level does.
+        host.Engine.Time.TimeScale = 1f;
         host.Engine.LoadSceneNow(Progress.SceneOf((level - 1) / 20 + 1)!);
         host.Frame();
     }
