@@ -2,7 +2,7 @@
 # Installs what the game and its tests need on a fresh Debian/Ubuntu machine (idempotent).
 # The .NET 10 SDK is expected on PATH.
 set -euo pipefail
-packages=(xvfb xauth xdotool fonts-comfortaa fonts-dejavu-core libasound2 libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 xdg-utils)
+packages=(xvfb xauth xdotool imagemagick fonts-comfortaa fonts-dejavu-core libasound2 libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 xdg-utils)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
