@@ -19,6 +19,9 @@ public static class GameScenes
         EnvironmentScenes.Register(engine, assets);
     }
 
+    /// <summary>Where the menu's more button leads: the app store's web host and our publisher's identifier.</summary>
+    public static (string WebHost, string PublisherId) StoreLinks { get; set; } = ("play.google.com", "Plombeck");
+
     /// <summary>The ad identifiers and switches of the scene data.</summary>
     public static AdSettings AdSettings { get; set; } = new();
 
@@ -31,7 +34,12 @@ public static class GameScenes
             a.Loop = true;
             a.Volume = 0.6f;
         });
-        menu.AddComponent<Menu>(m => assets.BindMenu(m));
+        menu.AddComponent<Menu>(m =>
+        {
+            assets.BindMenu(m);
+            m.storeWebHost = StoreLinks.WebHost;
+            m.publisherId = StoreLinks.PublisherId;
+        });
 
         // The ads object: the first one made survives every later scene load; later ones remove themselves.
         var ads = engine.CreateObject("ads");

@@ -78,11 +78,11 @@ public sealed partial class Menu
     public Texture? loading;
     public GuiStyle? loadingText;
 
-    /// <summary>Web host of the app store, for the publisher's page.</summary>
-    public string storeWebHost = "play.google.com";
+    /// <summary>Web host of the app store, for the publisher's page (scene data).</summary>
+    public string storeWebHost = "";
 
-    /// <summary>The publisher's identifier in the app store.</summary>
-    public string publisherId = "Plombeck";
+    /// <summary>The publisher's identifier in the app store (scene data).</summary>
+    public string publisherId = "";
 
     /// <summary>The publisher's page: https, the store's web host, "/store/apps/dev", query "id".</summary>
     public string PublisherPageLink =>
@@ -123,7 +123,7 @@ public sealed partial class Menu
         Gui.DrawTexture(new Rect(0, 0, 1280, 800), bkgrnd, nameof(bkgrnd));
         if (Gui.Button(new Rect(347, 520, 273, 113), "", playBtn, nameof(playBtn))) isENV = true;
         if (Gui.Button(new Rect(670, 630, 80, 81), "", likeBtn, nameof(likeBtn))) App.OpenLink(StorePageLink);
-        if (Gui.Button(new Rect(660, 520, 273, 113), "", moreBtn, nameof(moreBtn))) App.OpenLink(PublisherPageLink);
+        if (Gui.Button(new Rect(660, 520, 273, 113), "", moreBtn, nameof(moreBtn)) && storeWebHost.Length > 0) App.OpenLink(PublisherPageLink);
         int soundOff = Store.GetInt(Progress.SoundOff);
         if (soundOff == 0)
         {

@@ -92,6 +92,66 @@ public sealed class HeadlessScriptTests : IDisposable
     }
 
     [Fact]
+    public void MenuThroughTheScript_GuiLists_TapsLoadGrass_BackOpensQuit()
+    {
+        var (code, lines, err) = Run("""
+            frames 3
+            gui
+            tap 480 575
+            tap 350 280
+            tap 97 222
+            seconds 1.4
+            state
+            seconds 0.2
+            state
+            """);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var gui = lines.SkipWhile(l => !l.StartsWith("gui ")).TakeWhile(l => l.StartsWith("gui ")).ToArray();
+        Assert.Equal(new[]
+        {
+            "gui texture bkgrnd 0 0 1280 800",
+            "gui button playBtn 347 520 273 113",
+            "gui button likeBtn 670 630 80 81",
+            "gui button moreBtn 660 520 273 113",
+            "gui button soundBtn 530 630 80 81",
+        }, gui);
+        var states = lines.Where(l => l.StartsWith("state ")).ToArray();
+        Assert.StartsWith("state scene=Menu", states[0]);
+        Assert.StartsWith("state scene=Grass", states[1]);
+        Assert.Contains("scene Grass", lines);
+        Assert.Contains(" PAR=2 ", states[1]);
+        Assert.Contains(" turn=0 ", states[1]);
+        Assert.DoesNotContain("ball=none", states[1]);
+
+        var quit = Run("frames 2\nback\nframes 1\ngui\n");
+        Assert.Contains("log info Quit!", quit.Out);
+        Assert.Contains(quit.Out, l => l.StartsWith("gui texture quitBG 185 190 920 493"));
+        Assert.Contains("log info 5tttt", quit.Out);
+    }
+
+    [Fact]
+    public void QuitAndLinks_ArePrinted_AndQuitEndsTheRun()
+    {
+        var (code, lines, _) = Run("frames 2\ntap 700 660\ntap 800 560\nback\nframes 1\ntap 450 550\nframes 5\ndump\n");
+        Assert.Equal(0, code);
+        Assert.Contains("link market://details?id=plombeck.brindlecup", lines);
+        Assert.Contains("link https://play.google.com/store/apps/dev?id=Plombeck", lines);
+        Assert.Equal("quit", lines.Last());
+        Assert.DoesNotContain(lines, l => l.StartsWith("store "));
+    }
+
+    [Fact]
+    public void NoAds_EveryLoadReportsNoFill_AndTheLogSaysSoOnce()
+    {
+        var (code, lines, _) = Run("frames 3\n", null, "--no-ads");
+        Assert.Equal(0, code);
+        Assert.Single(lines, l => l.Contains("--no-ads"));
+        Assert.Contains("log info HandleFailedToReceiveAd event received with message: No fill", lines);
+        Assert.Contains("log info HandleInterstitialFailedToLoad event received with message: No fill", lines);
+    }
+
+    [Fact]
     public void MissingScriptFile_IsAClearError()
     {
         var output = new StringWriter();
