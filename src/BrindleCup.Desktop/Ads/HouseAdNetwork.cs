@@ -223,6 +223,20 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
 
     private void Request(AdRequest request) => Call("sdk request " + string.Join(' ', request.Added));
 
+    /// <summary>A load: print it, decide the fill now, report after the load time on the worker thread.</summary>
+    private void Load(AdRequest request, string what, Func<bool> stillWanted, Action loaded, Action<string> failed)
+    {
+        Request(request);
+        Call($"sdk {what}-load");
+        bool fill = DecideFill();
+        Schedule(Options.LoadSeconds, () =>
+        {
+            if (!stillWanted()) return;
+            if (fill) loaded();
+            else failed("No fill");
+        });
+    }
+
     private bool DecideFill()
     {
         if (Options.NoFill)
@@ -333,26 +347,12 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
 
         public bool Destroyed { get; private set; }
 
-        public void LoadAd(AdRequest request)
+        public void LoadAd(AdRequest request) => net.Load(request, "banner", () => !Destroyed, () =>
         {
-            net.Request(request);
-            net.Call("sdk banner-load");
-            bool fill = net.DecideFill();
-            net.Schedule(net.Options.LoadSeconds, () =>
-            {
-                if (Destroyed) return;
-                if (fill)
-                {
-                    Loaded = true;
-                    net.shownBanner = this;
-                    OnAdLoaded?.Invoke(this, EventArgs.Empty);
-                }
-                else
-                {
-                    OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("No fill"));
-                }
-            });
-        }
+            Loaded = true;
+            net.shownBanner = this;
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        }, m => OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(m)));
 
         public void Destroy()
         {
@@ -394,25 +394,11 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
 
         public string Unit { get; }
 
-        public void LoadAd(AdRequest request)
+        public void LoadAd(AdRequest request) => net.Load(request, "interstitial", () => !destroyed, () =>
         {
-            net.Request(request);
-            net.Call("sdk interstitial-load");
-            bool fill = net.DecideFill();
-            net.Schedule(net.Options.LoadSeconds, () =>
-            {
-                if (destroyed) return;
-                if (fill)
-                {
-                    loaded = true;
-                    OnAdLoaded?.Invoke(this, EventArgs.Empty);
-                }
-                else
-                {
-                    OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("No fill"));
-                }
-            });
-        }
+            loaded = true;
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        }, m => OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(m)));
 
         public bool IsLoaded() => loaded && !destroyed;
 
@@ -458,24 +444,11 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
 
         public string Unit { get; }
 
-        public void LoadAd(AdRequest request)
+        public void LoadAd(AdRequest request) => net.Load(request, "rewarded", () => true, () =>
         {
-            net.Request(request);
-            net.Call("sdk rewarded-load");
-            bool fill = net.DecideFill();
-            net.Schedule(net.Options.LoadSeconds, () =>
-            {
-                if (fill)
-                {
-                    loaded = true;
-                    OnAdLoaded?.Invoke(this, EventArgs.Empty);
-                }
-                else
-                {
-                    OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs("No fill"));
-                }
-            });
-        }
+            loaded = true;
+            OnAdLoaded?.Invoke(this, EventArgs.Empty);
+        }, m => OnAdFailedToLoad?.Invoke(this, new AdErrorEventArgs(m)));
 
         public bool IsLoaded() => loaded;
 
