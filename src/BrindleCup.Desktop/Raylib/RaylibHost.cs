@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Globalization;
+using BrindleCup.Desktop.Ads;
+using BrindleCup.Desktop.Cli;
+using BrindleCup.Platform.Ads;
+using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Services;
+using BrindleCup.Platform.Storage;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace BrindleCup.Desktop.Raylib;
+
+/// <summary>
+/// The desktop host: a raylib window that drives the engine one frame per displayed frame, with the 3D
+/// renderer, the GUI drawer, raylib sound and input, and the system's link opener.
+/// </summary>
+public static class RaylibHost
+{
+    public const string Title = "Brindle Cup";
+
+    // The first frames compile shaders and upload the course: not what a player sees afterwards.
+    private const int WarmUpFrames = 5;
+
+    /// <summary>
+    /// Opens the window, runs the game from <see cref="DesktopOptions.FirstScene"/> until the window is
+    /// closed or the game quits, and returns the process exit code: 0 when it ran (and, in screenshot mode,
+    /// wrote its picture), 1 when the window, the first scene or the screenshot failed.
+    /// </summary>
+    public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store)
+    {
+        var started = Stopwatch.StartNew();
+        bool screenshot = options.ScreenshotAfterFrames is not null;
+        if (screenshot && string.IsNullOrEmpty(options.ScreenshotPath))
+        {
+            log.Error("a screenshot needs a file to write");
+            return 1;
+        }
+
+        RaylibLog.Attach(log);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.LowQuality) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // Frame times are measured unthrottled; players get vertical sync.
+        if (!options.ReportFrameTimes) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), Title);
+        if (!Rl.IsWindowReady())
+        {
+            log.Error("could not open a window (is there a display?)");
+            RaylibLog.Detach();
+            return 1;
+        }
+
+        Engine? engine = null;
+        Renderer3D? renderer = null;
+        GuiDrawer? gui = null;
+        HouseAdNetwork? network = null;
+        Font adFont = default;
+        try
+        {
+            // Escape is the game's back key, not a way out of the window.
+            Rl.SetExitKey(KeyboardKey.Null);
+            Rl.SetWindowMinSize(320, 200);
+            if (options.Fullscreen && !options.Hidden) Rl.ToggleBorderlessWindowed();
+            Rl.SetTargetFPS(options.ReportFrameTimes ? 0 : Math.Max(60, Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor())));
+
+            var audio = RaylibAudio.Open(options.Sound, log);
+            // The house ad network: loads take a moment and mostly fill; --no-ads turns fill off.
+            // Screenshots close cards at once so they show the game.
+            network = new HouseAdNetwork(new HouseAdOptions
+            {
+                LoadSeconds = 0.8,
+                FillRate = 0.9,
+                CloseAfterSeconds = 3,
+                VideoSeconds = 6,
+                NoFill = !options.Ads,
+                AutoCloseSeconds = screenshot ? 0 : null,
+                Seed = Environment.TickCount,
+            }, log.Info);
+            var net = network;
+            engine = new Engine(new EngineServices
+            {
+                Store = store,
+                InputSource = new AdInputFilter(new RaylibInput(), net, () => (Rl.GetRenderWidth(), Rl.GetRenderHeight())),
+                Audio = audio,
+                LinkOpener = new OsLinkOpener(log),
+                Log = log,
+                Ads = new AdServices(net, net),
+            });
+            // The host's own test hole is always there for screenshots and measurements; the game's
+            // scenes come after it (and would win a clash of names).
+            TestCourseScene.Register(engine);
+            registerScenes(engine);
+            if (!engine.Scenes.Contains(options.FirstScene))
+            {
+                log.Error($"no scene called \"{options.FirstScene}\" (there are: {string.Join(", ", engine.Scenes.Names)})");
+                return 1;
+            }
+            renderer = new Renderer3D(log, options.LowQuality);
+            gui = new GuiDrawer(log);
+            engine.ScreenWidth = Rl.GetRenderWidth();
+            engine.ScreenHeight = Rl.GetRenderHeight();
+            engine.LoadSceneNow(options.FirstScene);
+            string fontPath = BrindleCup.Content.Art.GameFonts.Ui.Path;
+            using (RaylibLog.Mute()) adFont = File.Exists(fontPath) ? Rl.LoadFontEx(fontPath, 64, null, 0) : Rl.GetFontDefault();
+            Rl.SetTextureFilter(adFont.Texture, TextureFilter.Bilinear);
+            return Loop(options, engine, renderer, gui, network, new AdOverlay(network, adFont), log, started);
+        }
+        finally
+        {
+            // The store's last writes matter more than anything on screen.
+            engine?.Dispose();
+            network?.Dispose();
+            if (adFont.Texture.Id != 0 && adFont.Texture.Id != Rl.GetFontDefault().Texture.Id) Rl.UnloadFont(adFont);
+            gui?.Dispose();
+            renderer?.Dispose();
+            Rl.CloseWindow();
+            RaylibLog.Detach();
+        }
+    }
+
+    private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdOverlay overlay, Log log, Stopwatch started)
+    {
+        var times = new FrameTimes();
+        var clock = new Stopwatch();
+        long frames = 0;
+        int? screenshotAt = options.ScreenshotAfterFrames is { } n ? Math.Max(1, n) : null;
+        int exitCode = 0;
+        bool done = false;
+
+        void Render()
+        {
+            Rl.BeginDrawing();
+            renderer.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            gui.Draw(engine.Gui.DrawList);
+            overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            if (screenshotAt is { } at && frames + 1 >= at)
+            {
+                exitCode = WriteScreenshot(options.ScreenshotPath!, log) ? 0 : 1;
+                done = true;
+            }
+            Rl.EndDrawing();
+        }
+
+        while (!done && !Rl.WindowShouldClose() && !engine.App.IsQuitting)
+        {
+            engine.ScreenWidth = Math.Max(1, Rl.GetRenderWidth());
+            engine.ScreenHeight = Math.Max(1, Rl.GetRenderHeight());
+            clock.Restart();
+            float dt = Rl.GetFrameTime();
+            // Ads run on real time; while a card holds the game (the pause-while-showing option), only
+            // the picture is drawn.
+            network.Advance(dt);
+            if (network.PausesGame) Render();
+            else engine.Frame(dt, Render);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            frames++;
+            if (frames == 1)
+            {
+                RaylibLog.EndStartup();
+                double sinceLaunch = SinceProcessStart(started);
+                log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame {sinceLaunch:F0} ms after launch ({started.Elapsed.TotalMilliseconds:F0} ms in the host; {engine.ScreenWidth}x{engine.ScreenHeight}, shadow map {renderer.ShadowMapSize})"));
+                if (options.ReportFrameTimes) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup first-frame={sinceLaunch:F0}ms"));
+            }
+            times.Add(ms);
+        }
+
+        if (options.ReportFrameTimes)
+        {
+            // The first frames compile shaders and upload the course; a long enough run leaves them out.
+            var report = (times.Count > 4 * WarmUpFrames ? times.Skip(WarmUpFrames) : times).Report();
+            Console.WriteLine(report);
+            log.Info(report);
+        }
+        return exitCode;
+    }
+
+    /// <summary>Milliseconds since the process started (the runtime's own start-up included), or since the host started if the system will not say.</summary>
+    private static double SinceProcessStart(Stopwatch hostClock)
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return hostClock.Elapsed.TotalMilliseconds;
+        }
+    }
+
+    private static bool WriteScreenshot(string path, Log log)
+    {
+        // Whatever is still batched must reach the screen before it is read back.
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"could not write screenshot {path}: {e.Message}");
+            return false;
+        }
+        var image = Rl.LoadImageFromScreen();
+        bool ok = Rl.ExportImage(image, Path.GetFullPath(path));
+        Rl.UnloadImage(image);
+        if (ok) log.Info($"screenshot written to {path}");
+        else log.Error($"could not write screenshot {path}");
+        return ok;
+    }
+}

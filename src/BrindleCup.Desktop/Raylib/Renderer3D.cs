@@ -1,0 +1,399 @@
+using System.Numerics;
+using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Rendering;
+using BrindleCup.Platform.Services;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace BrindleCup.Desktop.Raylib;
+
+/// <summary>What the last frame drew, for logs and benchmarks.</summary>
+public readonly record struct RenderStats(int Drawn, int Culled, int Triangles, int ShadowCasters, int MeshesOnGpu);
+
+/// <summary>
+/// Draws the 3D scene from the engine's main camera: every active object's <see cref="MeshRenderer"/> lit
+/// by the scene's <see cref="DirectionalLight"/> (sun, hemisphere ambient, a PCF-filtered shadow map
+/// fitted round the part of the view near the camera), fogged by its <see cref="SceneLook"/>, with the
+/// look's sky gradient wherever nothing else is. Each <see cref="MeshData"/> is uploaded once and unloaded
+/// when it has not been drawn for a while. The view is mirrored so that the game's left-handed world shows
+/// +x on the right (see <see cref="ViewMath"/>).
+/// </summary>
+/// <remarks>
+/// Unlit renderers cast no shadow whatever their <see cref="MeshRenderer.CastShadows"/> says: they are the
+/// sky, glints and glows, and a sky dome in the shadow map would put the whole course in its shade.
+/// Renderers with a see-through tint or vertex colours are drawn after the opaque ones, far to near.
+/// </remarks>
+public sealed class Renderer3D : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int ShadowSlot = 1;
+
+    // A scene without a sun still gets light from somewhere: high, from behind the left shoulder.
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+    private static readonly SceneLook DefaultLook = new();
+    private static readonly DirectionalLight DefaultLight = new();
+
+    private readonly Log log;
+    private readonly GpuMeshCache meshes = new();
+    private readonly ShaderProgram lit;
+    private readonly ShaderProgram depth;
+    private readonly ShaderProgram sky;
+    private readonly Material litMaterial;
+    private readonly Material depthMaterial;
+    private readonly int shadowSize;
+    private readonly float shadowDistance;
+    private readonly bool widePcf;
+    private readonly List<Item> items = new();
+    private readonly List<(float Distance, Item Item)> opaque = new();
+    private readonly List<(float Distance, Item Item)> blended = new();
+    private List<Caster> lastCasters = new();
+    private List<Caster> casterScratch = new();
+    private Matrix4x4 lastShadowFit;
+    private bool shadowMapValid;
+    private RenderTexture2D shadowTarget;
+    private bool shadowsAvailable;
+    private long frame;
+    private int cullState = -1;
+
+    public Renderer3D(Log log, bool lowQuality)
+    {
+        this.log = log;
+        shadowSize = lowQuality ? 1024 : 2048;
+        shadowDistance = lowQuality ? 10f : 14f;
+        widePcf = !lowQuality;
+        lit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
+        sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
+        foreach (var p in new[] { lit, depth, sky })
+        {
+            if (!p.Valid) log.Error($"the {p.Name} shader did not compile; the scene will look wrong");
+        }
+        litMaterial = Rl.LoadMaterialDefault();
+        litMaterial.Shader = lit.Shader;
+        depthMaterial = Rl.LoadMaterialDefault();
+        depthMaterial.Shader = depth.Shader;
+        lit.Set("shadowMap", ShadowSlot);
+        lit.Set("pcfWide", widePcf ? 1 : 0);
+        CreateShadowTarget();
+    }
+
+    public RenderStats Stats { get; private set; }
+
+    public int ShadowMapSize => shadowSize;
+
+    /// <summary>The last frame found its shadow map still right and drew none.</summary>
+    public bool ShadowMapReused { get; private set; }
+
+    /// <summary>Draws the scene into the current target (the window), which is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public void Draw(Engine engine, int width, int height)
+    {
+        frame++;
+        var look = engine.FindAll<SceneLook>().FirstOrDefault(l => l.Enabled) ?? DefaultLook;
+        var camera = engine.MainCamera;
+        Rl.ClearBackground(ToRl(look.SkyHorizon));
+        if (camera is null || width <= 0 || height <= 0)
+        {
+            Stats = new RenderStats(0, 0, 0, 0, meshes.Count);
+            return;
+        }
+
+        var light = engine.FindAll<DirectionalLight>().FirstOrDefault(l => l.Enabled);
+        var sunDir = light is null ? DefaultSunDirection : SafeNormal(light.Direction, DefaultSunDirection);
+        var camObj = camera.GameObject;
+        var eye = camObj.Position;
+        var rotation = camObj.Rotation;
+        float aspect = width / (float)height;
+        float near = MathF.Max(camera.Near, 1e-3f);
+        float far = MathF.Max(camera.Far, near * 2f);
+        float fov = Math.Clamp(camera.FieldOfView, 1f, 170f);
+        var view = ViewMath.View(eye, rotation);
+        var projection = ViewMath.Perspective(fov, aspect, near, far);
+        var viewProjection = view * projection;
+
+        Collect(engine);
+        SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
+
+        bool shadows = shadowsAvailable && (light?.Shadows ?? false);
+        ShadowFit fit = default;
+        int casters = 0;
+        if (shadows)
+        {
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            var (center, radius) = ViewMath.FrustumSliceSphere(eye, forward, fov, aspect, near, MathF.Min(shadowDistance, far));
+            // Whole steps of radius keep the texel size, and so the snapping, steady while nothing changes.
+            radius = MathF.Ceiling(radius * 4f) / 4f;
+            fit = ViewMath.FitShadow(sunDir, center, radius, shadowSize, reachTowardsLight: 30f);
+            casters = DrawShadowMap(fit);
+        }
+
+        DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out int drawn, out int culled, out int triangles);
+        Stats = new RenderStats(drawn, culled, triangles, casters, meshes.Count);
+
+        // A previous scene's meshes go once nothing has drawn them for a few seconds.
+        if (frame % 120 == 0 && meshes.Evict(frame, 600) > 0) shadowMapValid = false;
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        if (shadowsAvailable) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        shadowsAvailable = false;
+        // Unloading a material unloads its shader too.
+        Rl.UnloadMaterial(litMaterial);
+        Rl.UnloadMaterial(depthMaterial);
+        Rl.UnloadShader(sky.Shader);
+    }
+
+    private void CreateShadowTarget()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            log.Warning("no framebuffer for the shadow map: drawing without shadows");
+            return;
+        }
+        Rlgl.EnableFramebuffer(fbo);
+        uint depthTexture = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+        Rlgl.FramebufferAttach(fbo, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete || depthTexture == 0)
+        {
+            log.Warning("the shadow map framebuffer is incomplete: drawing without shadows");
+            Rlgl.UnloadFramebuffer(fbo);
+            return;
+        }
+        var tex = new Texture2D { Id = depthTexture, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        shadowTarget = new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
+        shadowsAvailable = true;
+    }
+
+    private void Collect(Engine engine)
+    {
+        items.Clear();
+        foreach (var r in engine.FindAll<MeshRenderer>())
+        {
+            if (!r.Enabled || r.Mesh is null || r.IsDestroyed) continue;
+            var gpu = meshes.Get(r.Mesh, frame);
+            if (gpu is null) continue;
+            var o = r.GameObject;
+            var position = o.Position;
+            var rot = o.Rotation;
+            var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(position);
+            items.Add(new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius));
+        }
+    }
+
+    private void SetSkyUniforms(SceneLook look, DirectionalLight light, Vector3 sunDir, Quaternion rotation, float fov, float aspect, int width, int height)
+    {
+        float tanV = MathF.Tan(fov * MathF.PI / 360f);
+        sky.Set("screenSize", new Vector2(width, height));
+        sky.Set("camRight", Vector3.Transform(Vector3.UnitX, rotation));
+        sky.Set("camUp", Vector3.Transform(Vector3.UnitY, rotation));
+        sky.Set("camForward", Vector3.Transform(Vector3.UnitZ, rotation));
+        sky.Set("tanHalf", new Vector2(tanV * aspect, tanV));
+        sky.Set("skyTop", ShaderProgram.Srgb(look.SkyTop));
+        sky.Set("skyHorizon", ShaderProgram.Srgb(look.SkyHorizon));
+        sky.Set("fogColor", ShaderProgram.Srgb(look.Fog));
+        sky.Set("sunDir", -sunDir);
+        sky.Set("sunColor", ShaderProgram.Srgb(light.Color) * Math.Clamp(light.Intensity, 0f, 2f));
+    }
+
+    /// <summary>
+    /// The sky goes in after the opaque scene, as a screen-filling quad at the far end of the depth range:
+    /// the depth test then shades only the pixels nothing else covers.
+    /// </summary>
+    private void DrawSkyBehind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        cullState = -1;
+        Rlgl.DisableDepthMask();
+        Rl.BeginShaderMode(sky.Shader);
+        const float z = 0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, z);
+        Rlgl.Vertex3f(1f, -1f, z);
+        Rlgl.Vertex3f(1f, 1f, z);
+        Rlgl.Vertex3f(-1f, 1f, z);
+        Rlgl.End();
+        Rl.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    private int DrawShadowMap(ShadowFit fit)
+    {
+        var planes = ViewMath.FrustumPlanes(fit.ViewProjection);
+        casterScratch.Clear();
+        foreach (var it in items)
+        {
+            if (!it.Renderer.CastShadows || it.Renderer.Unlit) continue;
+            if (!ViewMath.SphereInside(planes, it.Center, it.Radius)) continue;
+            casterScratch.Add(new Caster(it.Gpu, it.World));
+        }
+        // While the player aims nothing moves: the map from the last frame is still right.
+        if (shadowMapValid && fit.ViewProjection == lastShadowFit && casterScratch.SequenceEqual(lastCasters))
+        {
+            ShadowMapReused = true;
+            return casterScratch.Count;
+        }
+        ShadowMapReused = false;
+        (lastCasters, casterScratch) = (casterScratch, lastCasters);
+        lastShadowFit = fit.ViewProjection;
+        shadowMapValid = true;
+
+        Rl.BeginTextureMode(shadowTarget);
+        Rl.ClearBackground(RlColor.White);
+        Begin3D(Matrix4x4.Identity, fit.ViewProjection);
+        // Both sides go into the map: open meshes (a single floor quad) must cast too.
+        Rlgl.DisableBackfaceCulling();
+        cullState = -1;
+        foreach (var c in lastCasters)
+        {
+            foreach (var part in c.Gpu.Parts) Rl.DrawMesh(part, depthMaterial, Matrix4x4.Transpose(c.World));
+        }
+        End3D();
+        Rl.EndTextureMode();
+        return lastCasters.Count;
+    }
+
+    private void DrawScene(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, out int drawn, out int culled, out int triangles)
+    {
+        var planes = ViewMath.FrustumPlanes(viewProjection);
+        lit.Set("viewPos", eye);
+        lit.Set("lightDir", sunDir);
+        lit.Set("lightColor", ShaderProgram.Linear(light.Color) * MathF.Max(0f, light.Intensity));
+        lit.Set("skyAmbient", ShaderProgram.Linear(light.SkyAmbient));
+        lit.Set("groundAmbient", ShaderProgram.Linear(light.GroundAmbient));
+        lit.Set("fogColor", ShaderProgram.Srgb(look.Fog));
+        lit.Set("fogRange", new Vector2(look.FogStart, MathF.Max(look.FogEnd, look.FogStart + 0.01f)));
+        lit.Set("shadowOn", shadows ? 1 : 0);
+        if (shadows)
+        {
+            lit.Set("lightVP", fit.ViewProjection);
+            lit.Set("shadowParams", new Vector4(1f / shadowSize, fit.TexelWorldSize, 1f / fit.DepthRange, shadowSize));
+            lit.Set("shadowFade", new Vector2(shadowDistance * 0.75f, shadowDistance));
+        }
+
+        Begin3D(view, projection);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.EnableTexture(shadowTarget.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        drawn = culled = triangles = 0;
+        opaque.Clear();
+        blended.Clear();
+        foreach (var it in items)
+        {
+            if (!ViewMath.SphereInside(planes, it.Center, it.Radius))
+            {
+                culled++;
+                continue;
+            }
+            float d = Vector3.DistanceSquared(eye, it.Center);
+            if (it.Renderer.Tint.A < 255 || it.Gpu.Translucent) blended.Add((d, it));
+            else opaque.Add((d, it));
+        }
+        // Near first, so hidden fragments fail the depth test before shading; see-through ones far first.
+        opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+
+        Rlgl.DisableColorBlend();
+        foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
+        DrawSkyBehind();
+        Rlgl.EnableColorBlend();
+        if (blended.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var (_, it) in blended) DrawItem(it, ref drawn, ref triangles);
+            Rlgl.EnableDepthMask();
+        }
+
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(ShadowSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        End3D();
+    }
+
+    private void DrawItem(Item it, ref int drawn, ref int triangles)
+    {
+        SetCull(it.Gpu.Winding);
+        var t = it.Renderer.Tint;
+        lit.Set("tint", new Vector4(t.R / 255f, t.G / 255f, t.B / 255f, t.A / 255f));
+        lit.Set("unlit", it.Renderer.Unlit ? 1 : 0);
+        var transform = Matrix4x4.Transpose(it.World);
+        foreach (var part in it.Gpu.Parts)
+        {
+            Rl.DrawMesh(part, litMaterial, transform);
+            triangles += part.TriangleCount;
+        }
+        drawn++;
+    }
+
+    private void SetCull(Winding winding)
+    {
+        int wanted = winding switch
+        {
+            // The mirrored view turns outward-wound faces clockwise on screen: those are OpenGL's back faces.
+            Winding.Outward => CullFront,
+            Winding.Inward => CullBack,
+            _ => -2,
+        };
+        if (wanted == cullState) return;
+        cullState = wanted;
+        if (wanted == -2)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(wanted);
+    }
+
+    private void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        cullState = -1;
+    }
+
+    private void End3D()
+    {
+        // raylib's 2D drawing expects its defaults back: back faces culled, counter-clockwise in front.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        cullState = -1;
+        Rl.EndMode3D();
+    }
+
+    private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
+
+    private static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
+
+    private readonly record struct Caster(GpuMesh Gpu, Matrix4x4 World);
+
+    private readonly record struct Item(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius);
+}

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using BrindleCup.Desktop.Raylib;
+
+namespace BrindleCup.Tests.Raylib;
+
+/// <summary>
+/// Smoke tests of the real window: the built game draws the test course into a hidden window under Xvfb
+/// and writes a screenshot, and the picture shows what the course should show. Not golden images: the
+/// checks are coarse properties that survive any tuning of the look but not a broken renderer.
+/// </summary>
+public sealed class TestCourseScreenshotTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 800;
+
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [DisplayFact]
+    public void Screenshot_OfTheTestCourse_ShowsFeltBallAndFlag_TheRightWayRound()
+    {
+        var png = TakeScreenshot(TestCourseScene.Name, Width, Height, 30);
+        var image = PngImage.Read(png);
+
+        Assert.Equal(Width, image.Width);
+        Assert.Equal(Height, image.Height);
+        Assert.True(DistinctColours(image, 2000) > 200, "the picture is (nearly) a single colour");
+
+        // The camera looks down the course: felt fills the middle of the picture.
+        double felt = Fraction(image, 0.4, 0.6, 0.4, 0.6, IsFelt);
+        Assert.True(felt > 0.6, $"only {felt:P0} of the centre is green felt");
+
+        // The ball sits low in the middle: a patch of bright, nearly grey-free white.
+        int white = Count(image, 0.35, 0.65, 0.6, 1.0, IsBrightWhite);
+        Assert.True(white > 300, $"no ball: only {white} bright white pixels in the lower middle");
+
+        // The flag flies to +x of its pole; the world is viewed left-handed, so it must be right of centre.
+        var (redCount, redX) = Centroid(image, IsFlagRed);
+        Assert.True(redCount > 100, $"no flag: only {redCount} red pixels");
+        Assert.True(redX > 0.5 * Width, $"the flag (at +x) is drawn left of centre (x = {redX:F0}): the view is mirrored the wrong way");
+
+        // The GUI goes over the 3D: the panel top-left (dark, see-through over the sky) with white text on it.
+        double panel = Fraction(image, 0.03, 0.24, 0.04, 0.13, p => p.R + p.G + p.B < 330);
+        int text = Count(image, 0.03, 0.24, 0.04, 0.13, p => p.R > 225 && p.G > 225 && p.B > 225);
+        Assert.True(panel > 0.5, $"no HUD panel: {panel:P0} of its place is dark");
+        Assert.True(text > 150, $"no HUD text: {text} white pixels on the panel");
+
+        // Sky at the top, above the panel's height.
+        double sky = Fraction(image, 0.4, 0.6, 0.0, 0.1, p => p.B > p.R + 20 && p.B > 150);
+        Assert.True(sky > 0.8, $"only {sky:P0} of the top strip is sky");
+    }
+
+    [DisplayFact]
+    public void Screenshot_InLowQuality_AtAnotherSize_StillShowsTheCourse()
+    {
+        var png = TakeScreenshot(TestCourseScene.Name, 800, 600, 5, "--low-quality");
+        var image = PngImage.Read(png);
+
+        Assert.Equal((800, 600), (image.Width, image.Height));
+        Assert.True(Fraction(image, 0.4, 0.6, 0.4, 0.6, IsFelt) > 0.6, "the centre is not felt");
+        Assert.True(Count(image, 0.35, 0.65, 0.6, 1.0, IsBrightWhite) > 100, "no ball");
+    }
+
+    private string TakeScreenshot(string scene, int width, int height, int frames, params string[] extra)
+    {
+        var output = Path.Combine(dir.Path, "shots", $"{scene}-{width}x{height}.png");
+        var args = new List<string>
+        {
+            DesktopAssembly(), "screenshot", "--out", output, "--scene", scene, "--size", $"{width}x{height}",
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir.Path, "data"),
+        };
+        args.AddRange(extra);
+        var (program, arguments) = DisplayRunner.Wrap("dotnet", args, width, height);
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the screenshot run did not finish in 3 minutes");
+        }
+        string log = $"exit code {process.ExitCode}\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}";
+        Assert.True(process.ExitCode == 0, "the screenshot run failed: " + log);
+        Assert.True(File.Exists(output), "no screenshot was written: " + log);
+        return output;
+    }
+
+    /// <summary>The built desktop game: next to this test's own build, in the same configuration.</summary>
+    private static string DesktopAssembly()
+    {
+        var overridden = Environment.GetEnvironmentVariable("BRINDLECUP_DESKTOP_DLL");
+        if (!string.IsNullOrEmpty(overridden)) return overridden;
+        // .../tests/BrindleCup.Desktop.Tests/bin/<configuration>/<framework>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name;
+        string configuration = here.Parent!.Name;
+        for (var d = here; d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "BrindleCup.slnx")))
+            {
+                var dll = Path.Combine(d.FullName, "src", "BrindleCup.Desktop", "bin", configuration, framework, "brindlecup.dll");
+                Assert.True(File.Exists(dll), $"the desktop game is not built at {dll}");
+                return dll;
+            }
+        }
+        throw new InvalidOperationException($"no BrindleCup.slnx above {here.FullName}");
+    }
+
+    private static bool IsFelt((byte R, byte G, byte B, byte A) p) => p.G > 90 && p.G > p.R + 30 && p.G > p.B + 20;
+
+    private static bool IsBrightWhite((byte R, byte G, byte B, byte A) p) =>
+        p.R > 210 && p.G > 210 && p.B > 210 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 30;
+
+    private static bool IsFlagRed((byte R, byte G, byte B, byte A) p) => p.R > 160 && p.G < 90 && p.B < 90;
+
+    private static int Count(PngImage image, double x0, double x1, double y0, double y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int n = 0;
+        for (int y = (int)(y0 * image.Height); y < (int)(y1 * image.Height); y++)
+        {
+            for (int x = (int)(x0 * image.Width); x < (int)(x1 * image.Width); x++)
+            {
+                if (test(image[x, y])) n++;
+            }
+        }
+        return n;
+    }
+
+    private static double Fraction(PngImage image, double x0, double x1, double y0, double y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        double area = ((int)(x1 * image.Width) - (int)(x0 * image.Width)) * (double)((int)(y1 * image.Height) - (int)(y0 * image.Height));
+        return Count(image, x0, x1, y0, y1, test) / area;
+    }
+
+    private static (int Count, double X) Centroid(PngImage image, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        int n = 0;
+        double sum = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                if (!test(image[x, y])) continue;
+                n++;
+                sum += x;
+            }
+        }
+        return (n, n == 0 ? double.NaN : sum / n);
+    }
+
+    private static int DistinctColours(PngImage image, int enough)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < image.Rgba.Length && seen.Count < enough; i += 4)
+        {
+            seen.Add(image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2]);
+        }
+        return seen.Count;
+    }
+}
