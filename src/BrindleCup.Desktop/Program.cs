@@ -1,4 +1,4 @@
 using BrindleCup.Desktop.Cli;
 using BrindleCup.Desktop.Raylib;
 
-return App.Main(args, RaylibHost.Run, Console.Out, Console.Error);
+return App.Run(args, RaylibHost.Run, Console.Out, Console.Error);

@@ -13,7 +13,7 @@ public static class App
 {
     public const int UsageError = 2;
 
-    public static int Main(string[] args, WindowRunner runWindow, TextWriter output, TextWriter error)
+    public static int Run(string[] args, WindowRunner runWindow, TextWriter output, TextWriter error)
     {
         Command command;
         try

@@ -18,7 +18,7 @@ public sealed class HeadlessScriptTests : IDisposable
         var error = new StringWriter();
         var args = new List<string> { "headless", "--script", path, "--data-dir", dataDir ?? System.IO.Path.Combine(dir.Path, "data") };
         args.AddRange(extra);
-        int code = App.Main(args.ToArray(), (_, _, _, _) => throw new InvalidOperationException("no window in headless runs"), output, error);
+        int code = App.Run(args.ToArray(), (_, _, _, _) => throw new InvalidOperationException("no window in headless runs"), output, error);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray(), error.ToString());
     }
 
@@ -156,7 +156,7 @@ public sealed class HeadlessScriptTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = App.Main(new[] { "headless", "--script", "/nonexistent/s.txt" }, (_, _, _, _) => 0, output, error);
+        int code = App.Run(new[] { "headless", "--script", "/nonexistent/s.txt" }, (_, _, _, _) => 0, output, error);
         Assert.Equal(2, code);
         Assert.Contains("/nonexistent/s.txt", error.ToString());
     }
@@ -187,7 +187,7 @@ public sealed class CommandLineTests
     public void BadFlags_ExitWithCode2_AndSayWhatWasExpected(string[] args, string message)
     {
         var error = new StringWriter();
-        int code = App.Main(args, (_, _, _, _) => 0, new StringWriter(), error);
+        int code = App.Run(args, (_, _, _, _) => 0, new StringWriter(), error);
         Assert.Equal(2, code);
         Assert.Contains(message, error.ToString());
     }
@@ -196,7 +196,7 @@ public sealed class CommandLineTests
     public void Help_ListsTheFlags()
     {
         var output = new StringWriter();
-        Assert.Equal(0, App.Main(new[] { "--help" }, (_, _, _, _) => 1, output, new StringWriter()));
+        Assert.Equal(0, App.Run(new[] { "--help" }, (_, _, _, _) => 1, output, new StringWriter()));
         foreach (var flag in new[] { "--size", "--fullscreen", "--data-dir", "--no-sound", "--no-ads", "--unlock-all", "headless", "screenshot" })
             Assert.Contains(flag, output.ToString());
     }
@@ -207,7 +207,7 @@ public sealed class CommandLineTests
         using var dir = new TempDir();
         DesktopOptions? seen = null;
         bool registered = false;
-        int code = App.Main(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all" }, (o, register, log, store) =>
+        int code = App.Run(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all" }, (o, register, log, store) =>
         {
             seen = o;
             var engine = new Engine(new EngineServices { Store = store, InputSource = new BrindleCup.Platform.Input.ScriptedInput(), Log = log });
