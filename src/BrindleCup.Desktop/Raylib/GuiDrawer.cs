@@ -200,6 +200,8 @@ internal sealed class TextureCache : IDisposable
         Rl.GenTextureMipmaps(ref tex);
         Rl.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Rl.SetTextureWrap(tex, TextureWrap.Clamp);
+        // The GPU has it now; the art set need not keep hundreds of megabytes of pixels as well.
+        texture.ReleasePixels();
         return tex;
     }
 

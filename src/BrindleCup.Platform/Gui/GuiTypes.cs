@@ -71,6 +71,15 @@ public sealed class Texture
 
     public int Height { get; }
 
+    /// <summary>
+    /// Lets go of the made pixels once a host holds its own copy (on the GPU); they are made again if asked
+    /// for. Pictures given as fixed pixels keep them.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (make is not null) pixels = null;
+    }
+
     public Pixels? GetPixels()
     {
         if (pixels is null && make is not null)
