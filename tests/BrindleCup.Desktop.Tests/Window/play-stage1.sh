@@ -25,9 +25,9 @@ shot 4-hole
 # out on this lane. The window's timing can slip a dot under load: then restart the hole and go again.
 for attempt in 1 2 3 4 5; do
   xdotool mousemove --window "$wid" 1058 690; sleep 0.2
-  xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
-  sleep 1.86
-  xdotool mousedown 1; sleep 0.05; xdotool mouseup 1
+  xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+  sleep 1.81
+  xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
   sleep 5
   grep -q "Hole!!" "$out/game.log" && break
   click 1233 57          # pause
