@@ -50,6 +50,14 @@ internal sealed class PhysicsBridge
         {
             if (l.Rigidbody is { } rb) rb.ApplyPending();
             if (l.Object.PlacementVersion == l.SyncedVersion) continue;
+            if (!Finite(l.Object.Position) || !Finite(l.Object.Rotation))
+            {
+                // A broken placement must not reach the physics world (it refuses it); keep the body where it was.
+                engine.Log.Error($"\"{l.Object.Name}\" was given a placement that is not a number; it stays where it was");
+                l.Object.SetPlacementFromPhysics(l.Body.Position, l.Body.Orientation);
+                l.SyncedVersion = l.Object.PlacementVersion;
+                continue;
+            }
             if (l.Rigidbody is { IsKinematic: true })
             {
                 // Moving obstacles travel to their new pose during the step, so they push the ball properly.
@@ -70,6 +78,16 @@ internal sealed class PhysicsBridge
         foreach (var l in links)
         {
             if (l.Rigidbody is null || l.Rigidbody.IsKinematic || !l.Body.Enabled) continue;
+            if (!Finite(l.Body.Position) || !Finite(l.Body.Orientation) || !Finite(l.Body.Velocity))
+            {
+                // The solver blew up on this body: put it back where its object last was, at rest.
+                engine.Log.Error($"physics lost \"{l.Object.Name}\" (not a number); it is put back where it was");
+                l.Body.Position = l.Object.Position;
+                l.Body.Orientation = l.Object.Rotation;
+                l.Body.Velocity = Vector3.Zero;
+                l.Body.AngularVelocity = Vector3.Zero;
+                continue;
+            }
             l.Object.SetPlacementFromPhysics(l.Body.Position, l.Body.Orientation);
             l.SyncedVersion = l.Object.PlacementVersion;
         }
@@ -98,6 +116,10 @@ internal sealed class PhysicsBridge
         return false;
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     private void CreatePending()
     {
         var pending = newColliders.ToArray();
@@ -110,7 +132,9 @@ internal sealed class PhysicsBridge
             {
                 var rb = o.GetComponent<Rigidbody>();
                 var kind = rb is null ? BodyKind.Static : rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
-                var body = engine.Physics.CreateBody(kind, o.Position, o.Rotation, o);
+                bool placed = Finite(o.Position) && Finite(o.Rotation);
+                if (!placed) engine.Log.Error($"\"{o.Name}\" was given a placement that is not a number; its body starts at the origin");
+                var body = engine.Physics.CreateBody(kind, placed ? o.Position : Vector3.Zero, placed ? o.Rotation : Quaternion.Identity, o);
                 if (rb is not null)
                 {
                     body.Mass = rb.Mass;

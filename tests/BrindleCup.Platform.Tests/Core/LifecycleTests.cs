@@ -250,3 +250,23 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(Engine.Time.UnscaledDeltaTime > 0f);
     }
 }
+
+public sealed class BrokenPlacementTests
+{
+    [Fact]
+    public void APlacementThatIsNotANumber_IsRefusedAndLogged_AndTheFrameGoesOn()
+    {
+        var errors = new List<string>();
+        using var host = new HeadlessHost(new MemoryStore());
+        host.Engine.Log.AddListener(e => errors.Add(e.Text));
+        var ball = host.Engine.CreateObject("ball");
+        ball.Position = new System.Numerics.Vector3(0, 1, 0);
+        ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.05f);
+        host.Frame();
+        ball.Position = new System.Numerics.Vector3(float.NaN, 0, 0);
+        host.RunFrames(3);
+        Assert.True(float.IsFinite(ball.Position.X));
+        Assert.Contains(errors, e => e.Contains("not a number"));
+    }
+}

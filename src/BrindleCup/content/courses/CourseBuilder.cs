@@ -311,6 +311,13 @@ public static class CourseBuilder
         tb.Cylinder(new Vector3(0, 0, 0.1f), blade * 0.45f, blade * 0.3f, hubHeight + blade * 0.4f, 8, theme.ObstacleAlt);
         tb.Cylinder(new Vector3(0, hubHeight + blade * 0.4f, 0.1f), blade * 0.36f, 0f, blade * 0.35f, 8, theme.Obstacle);
         tower.AddComponent<MeshRenderer>(m => m.Mesh = tb.Build("windmill tower"));
+        // The tower is solid: a ball that gets past the blades meets it rather than rolling through.
+        tower.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(blade * 0.8f, hubHeight + blade * 0.4f, blade * 0.8f);
+            b.Center = new Vector3(0, (hubHeight + blade * 0.4f) / 2f, 0.1f);
+            b.Material = Theme.WallMaterial;
+        });
 
         var hub = e.CreateObject("Windmill hub", root);
         hub.LocalPosition = at + new Vector3(0, hubHeight, 0);

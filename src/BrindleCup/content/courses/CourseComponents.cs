@@ -41,14 +41,21 @@ public sealed class ObstacleMotion : Component
 
     public float Phase { get; set; }
 
-    protected override void Start() => Apply();
+    private double startedAt;
+
+    protected override void Start()
+    {
+        startedAt = Time.Time;
+        Apply();
+    }
 
     protected override void Update() => Apply();
 
     private void Apply()
     {
-        // Game time drives it, so a pause freezes the obstacle and a replay sees the same motion.
-        float t = (float)Time.Time + Phase;
+        // Game time since the hole began drives it: a pause freezes the obstacle, and every play of the
+        // hole sees the same motion.
+        float t = (float)(Time.Time - startedAt) + Phase;
         if (Travel != Vector3.Zero)
         {
             float s = 0.5f - 0.5f * MathF.Cos(MathF.Tau * t / Period);
