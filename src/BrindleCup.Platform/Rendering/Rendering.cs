@@ -51,6 +51,24 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Drawn without lighting (sky, water glints, flags that should stay bright).</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>
+    /// Motion the renderer adds on the GPU by the clock, so large surfaces can move without their mesh
+    /// being rebuilt every frame. The physics never sees it.
+    /// </summary>
+    public SurfaceMotion Motion { get; set; }
+}
+
+/// <summary>Per-vertex motion applied while drawing.</summary>
+public enum SurfaceMotion
+{
+    None,
+
+    /// <summary>Gentle swell along the surface's up axis with a moving light ripple (sea, lakes).</summary>
+    Water,
+
+    /// <summary>A slow bob and sway of the whole mesh (floating islands, balloons).</summary>
+    Float,
 }
 
 /// <summary>A camera; the main camera is the one the scene is rendered from.</summary>
