@@ -329,11 +329,12 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
 
         public event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
 
-        public event EventHandler? OnAdOpening;
+        // The house strip is a picture that takes no presses, so it never opens, closes or leaves the app.
+        public event EventHandler? OnAdOpening { add { } remove { } }
 
-        public event EventHandler? OnAdClosed;
+        public event EventHandler? OnAdClosed { add { } remove { } }
 
-        public event EventHandler? OnAdLeavingApplication;
+        public event EventHandler? OnAdLeavingApplication { add { } remove { } }
 
         public string Unit { get; }
 
@@ -361,13 +362,6 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
             if (net.shownBanner == this) net.shownBanner = null;
         }
 
-        // Kept for the interface: a banner press would open and close the house ad's page.
-        internal void Touch()
-        {
-            OnAdOpening?.Invoke(this, EventArgs.Empty);
-            OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
-            OnAdClosed?.Invoke(this, EventArgs.Empty);
-        }
     }
 
     private sealed class Interstitial : IInterstitialAd
@@ -390,7 +384,8 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
 
         public event EventHandler? OnAdClosed;
 
-        public event EventHandler? OnAdLeavingApplication;
+        // A house card closes back into the game; it never hands the player to another app.
+        public event EventHandler? OnAdLeavingApplication { add { } remove { } }
 
         public string Unit { get; }
 
@@ -415,7 +410,6 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
         {
             net.Call("sdk interstitial-destroy");
             destroyed = true;
-            _ = OnAdLeavingApplication;
         }
     }
 

@@ -19,6 +19,12 @@ internal static class Effects
     /// <summary>Effects peak at -3 dBFS, well above the music, and never clip.</summary>
     public const double PeakDb = -3;
 
+    /// <summary>
+    /// The loss is one held voice, not a struck chime: at the effects' peak it would be some 11 dB louder
+    /// than holing out. This peak puts its loudest moment level with the other effects.
+    /// </summary>
+    public const double LosePeakDb = -12;
+
     public const double HitSeconds = 0.3;
     public const double WallSeconds = 0.25;
     public const double ClickSeconds = 0.06;
@@ -140,7 +146,7 @@ internal static class Effects
         AddMono(dry, send, voice, 0, 0.8f, 0.1f, 0.25f);
         AddMono(dry, send, low, 0, 0.5f, -0.15f, 0.25f);
         new Reverb(0.75, 0.4).Process(send, dry, frames, sr);
-        return Finish(dry, PeakDb, channels: 2);
+        return Finish(dry, LosePeakDb, channels: 2);
     }
 
     private static void Aww(float[] x, int sr, (double At, double Midi)[] line, float level)

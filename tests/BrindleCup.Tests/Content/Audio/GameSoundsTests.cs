@@ -70,12 +70,12 @@ public sealed class GameSoundsTests
         Assert.Equal(clip.FrameCount * clip.Channels, clip.GetSamples().Length);
     }
 
-    // Effects sit above the music: stroke, holing out, losing and a hard knock at -3 dBFS, the music at
-    // -10 dBFS, softer knocks and the button lower.
+    // Effects sit above the music: stroke, holing out and a hard knock at -3 dBFS, the music at -10 dBFS,
+    // softer knocks and the button lower; the held "aww" of a loss lower still, so it sounds as loud.
     [Theory]
     [InlineData("hit", -3.0)]
     [InlineData("win", -3.0)]
-    [InlineData("lose", -3.0)]
+    [InlineData("lose", -12.0)]
     [InlineData("wall_hard", -3.0)]
     [InlineData("click", -4.0)]
     [InlineData("wall_medium", -9.0)]
@@ -93,6 +93,30 @@ public sealed class GameSoundsTests
         Assert.DoesNotContain(s, v => v is short.MinValue or short.MaxValue or -short.MaxValue);
         // Audible: far above the noise floor, and not a lone spike in silence either.
         Assert.True(Signal.Db(Signal.Rms(s)) > peakDb - 35, $"{name}: RMS {Signal.Db(Signal.Rms(s)):F1} dBFS");
+    }
+
+    // Peaks say little about how loud a sound is heard: a held note at the same peak as a chime is far
+    // louder. The loudest 400 ms of each main effect stays within a few dB of the others.
+    [Fact]
+    public void Stroke_holing_out_losing_and_a_hard_knock_sound_about_as_loud_as_each_other()
+    {
+        var loudest = new[] { "hit", "win", "lose", "wall_hard" }.ToDictionary(n => n, n =>
+        {
+            var clip = fixture.Clip(n);
+            var mono = Signal.MonoMix(clip.GetSamples(), clip.Channels);
+            int window = (int)(0.4 * clip.SampleRate), hop = window / 8;
+            double best = 0;
+            for (int at = 0; at < Math.Max(1, mono.Length - window + 1); at += hop)
+            {
+                double sum = 0;
+                for (int i = at; i < Math.Min(mono.Length, at + window); i++) sum += mono[i] * mono[i];
+                best = Math.Max(best, sum / window);
+            }
+            return Signal.Db(Math.Sqrt(best));
+        });
+        string table = string.Join(", ", loudest.Select(p => $"{p.Key} {p.Value:F1} dB"));
+        Assert.True(loudest.Values.Max() - loudest.Values.Min() <= 4.5, table);
+        Assert.True(loudest["lose"] <= loudest["win"] + 3, table);
     }
 
     [Theory]
