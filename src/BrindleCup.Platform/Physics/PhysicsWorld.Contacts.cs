@@ -55,9 +55,21 @@ public sealed partial class PhysicsWorld
             if (!edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             var a = ((IColliderPart)shapeA).Collider;
             var b = ((IColliderPart)shapeB).Collider;
+            // The engine pushes B along the normal and A against it.
+            if (!world.MayPush(b.Body, a.Body, normal) || !world.MayPush(a.Body, b.Body, -(Vector3)normal))
+            {
+                DropStale(shapeA.ShapeId, shapeB.ShapeId);
+                return false;
+            }
+            float limit = PhysicsWorld.PenetrationLimit(a.Body, b.Body);
+            if (penetration > limit)
+            {
+                // Moving B's point along the normal is what shortens the depth the solver sees.
+                pointB += normal * (penetration - limit);
+                penetration = limit;
+            }
             world.Engine.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
             ApplyMaterials(arbiter, a, b);
-            // The engine pushes B along the normal and A against it.
             var n = (Vector3)normal;
             float approach = -Vector3.Dot(PointVelocity(shapeB.RigidBody, pointB) - PointVelocity(shapeA.RigidBody, pointA), n);
             world.RecordContact(new ContactRecord(a, b, pointB, -n, approach, penetration));
@@ -106,11 +118,17 @@ public sealed partial class PhysicsWorld
             if (!BallContact.Compute(triangle.Data, triangle.Index, local, radius, this, triangle, out var localNormal, out float distance))
             {
                 // A contact dropped now must not live on from an earlier step.
-                if (world.Engine.GetArbiter(id0, id1, out var stale)) stale.Handle.Data.UsageMask &= ~ContactSlots;
+                DropStale(id0, id1);
                 return;
             }
 
             var normal = Vector3.Transform(localNormal, meshOrientation);
+            if (!world.MayPush(ball.Body, triangle.Collider.Body, normal))
+            {
+                DropStale(id0, id1);
+                return;
+            }
+            distance = MathF.Max(distance, radius - PhysicsWorld.PenetrationLimit(ball.Body, triangle.Collider.Body));
             var onBall = centre - normal * radius;
             var onMesh = centre - normal * distance;
 
@@ -128,6 +146,11 @@ public sealed partial class PhysicsWorld
 
             float approach = -Vector3.Dot(PointVelocity(ballBody, onBall) - PointVelocity(meshBody, onMesh), normal);
             world.RecordContact(new ContactRecord(ball, triangle.Collider, onMesh, normal, approach, radius - distance));
+        }
+
+        private void DropStale(ulong id0, ulong id1)
+        {
+            if (world.Engine.GetArbiter(id0, id1, out var stale)) stale.Handle.Data.UsageMask &= ~ContactSlots;
         }
 
         private static void ApplyMaterials(Arbiter arbiter, PhysicsCollider a, PhysicsCollider b)

@@ -1,0 +1,33 @@
+using BrindleCup.Content.Courses;
+
+namespace BrindleCup.Tests.Content;
+
+/// <summary>
+/// Physics faults found by playing real holes, each replayed through the whole game headless
+/// with the strokes that showed it.
+/// </summary>
+public sealed class PhysicsOnHolesTests
+{
+    private static (StrokeResult Last, int Strokes) Play(int level, params (float Heading, int Dots)[] strokes)
+    {
+        using var solver = new CourseSolver(level);
+        return solver.Play(strokes.Select(s => new Stroke(s.Heading, s.Dots)).ToArray());
+    }
+
+    /// <summary>
+    /// The first stroke parks the ball where a moving obstacle sweeps (a spinner on level 56, the
+    /// traffic on level 35); the second is struck from wherever the ball then lies. A parked ball
+    /// used to be shot thousands of units up or down by the first sweep.
+    /// </summary>
+    [Theory]
+    [InlineData(56, 0f, 13)]
+    [InlineData(56, 0f, 15)]
+    [InlineData(35, 0f, 8)]
+    [InlineData(35, 10f, 8)]
+    public void ABallParkedInAnObstaclesPath_StaysOnTheCourse(int level, float heading, int dots)
+    {
+        var (last, _) = Play(level, (heading, dots), (0f, 3));
+        Assert.False(last.OutOfBounds, $"level {level}: the ball went out of bounds");
+        Assert.True(float.IsFinite(last.Rest.Y) && MathF.Abs(last.Rest.Y) < 1f, $"level {level}: the ball came to rest at {last.Rest}");
+    }
+}
