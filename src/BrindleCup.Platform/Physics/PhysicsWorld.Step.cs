@@ -68,7 +68,10 @@ public sealed partial class PhysicsWorld
         foreach (var body in bodies)
         {
             if (body.Jitter is not { } engineBody || body.Kind == BodyKind.Static || !HasSolidCollider(body)) continue;
-            float speed = ((Vector3)engineBody.Velocity).Length() * PhysicsScale.Inverse;
+            // A stroke is a force taken at the start of the step: the ball still lies at rest
+            // here and would be given two long substeps to leave a wall behind in.
+            float speed = ((Vector3)engineBody.Velocity + body.StepImpulse).Length() * PhysicsScale.Inverse;
+            if (body.Kind == BodyKind.Dynamic && body.UseGravity) speed += gravity.Length() * StepSeconds;
             if (body.Kind == BodyKind.Kinematic)
             {
                 // A turning obstacle sweeps its far end fastest.

@@ -30,4 +30,17 @@ public sealed class PhysicsOnHolesTests
         Assert.False(last.OutOfBounds, $"level {level}: the ball went out of bounds");
         Assert.True(float.IsFinite(last.Rest.Y) && MathF.Abs(last.Rest.Y) < 1f, $"level {level}: the ball came to rest at {last.Rest}");
     }
+
+    /// <summary>
+    /// Level 1 from the tee straight at a side wall, at full strength: the stroke's first step
+    /// used to be split as if the ball were still at rest, and the ball left through the wall.
+    /// </summary>
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    public void AFullStrokeAtASideWall_BouncesOffIt(float heading)
+    {
+        var (last, _) = Play(1, (heading, 28));
+        Assert.False(last.OutOfBounds, "the ball left the course through the wall");
+    }
 }
