@@ -76,8 +76,9 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        public EdgeKind Resolve(TrianglePart part, int edge, float edgeParameter)
+        public EdgeKind Resolve(TrianglePart part, int edge, float edgeParameter, out float cosine)
         {
+            cosine = -1f;
             if (part.RigidBody.MotionType != MotionType.Static) return EdgeKind.Boundary;
             var collider = part.Collider;
             int key = part.Index * 3 + edge;
@@ -89,7 +90,10 @@ public sealed partial class PhysicsWorld
             var kind = EdgeKind.Boundary;
             foreach (var partner in partners)
             {
-                if (edgeParameter >= partner.From && edgeParameter <= partner.To) kind = MeshData.Stronger(kind, partner.Kind);
+                if (edgeParameter < partner.From || edgeParameter > partner.To) continue;
+                if (kind != EdgeKind.Boundary && MeshData.Stronger(kind, partner.Kind) == kind) continue;
+                kind = MeshData.Stronger(kind, partner.Kind);
+                cosine = partner.Cosine;
             }
             return kind;
         }
@@ -115,7 +119,10 @@ public sealed partial class PhysicsWorld
             ulong id0 = ballFirst ? ballPart.ShapeId : triangle.ShapeId;
             ulong id1 = ballFirst ? triangle.ShapeId : ballPart.ShapeId;
 
-            if (!BallContact.Compute(triangle.Data, triangle.Index, local, radius, this, triangle, out var localNormal, out float distance))
+            // The engine moved the centre by this velocity over the last engine step (against a
+            // mesh that may itself be moving): where it came from, and how fast it meets an edge.
+            var relative = Vector3.Transform((Vector3)ballData.Velocity - PointVelocity(meshBody, centre), Quaternion.Conjugate(meshOrientation));
+            if (!BallContact.Compute(triangle.Data, triangle.Index, local, radius, this, triangle, out var localNormal, out float distance, relative, world.engineStepSeconds))
             {
                 // A contact dropped now must not live on from an earlier step.
                 DropStale(id0, id1);
@@ -203,7 +210,7 @@ public sealed partial class PhysicsWorld
                     float from = MathF.Min(t1, t2), to = MathF.Max(t1, t2);
                     if (to <= slack || from >= 1f - slack) continue;
                     var kind = MeshData.Classify(normal, p, otherNormal, otherCorners[(j + 2) % 3]);
-                    found.Add(new SeamPartner(from - slack, to + slack, kind));
+                    found.Add(new SeamPartner(from - slack, to + slack, kind, Vector3.Dot(normal, otherNormal)));
                 }
             }
             return found.ToArray();

@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld
     private HashSet<(int, int)> currentContactPairs = new();
     private readonly List<GroundContact> groundContacts = new();
 
+    /// <summary>Length of the engine step now running (a fraction of <see cref="StepSeconds"/>).</summary>
+    private float engineStepSeconds;
+
     /// <summary>Trigger overlaps of the last step (stay semantics: every step, once per pair and direction).</summary>
     public IReadOnlyList<TriggerOverlap> Overlaps => overlaps;
 
@@ -47,6 +50,7 @@ public sealed partial class PhysicsWorld
         int substeps = SubstepCount();
         LastSubstepCount = substeps;
         float dt = StepSeconds / substeps;
+        engineStepSeconds = dt;
         for (int i = 0; i < substeps; i++)
         {
             engineStepContacts.Clear();
