@@ -110,4 +110,32 @@ public class FrozenBodyTests(ITestOutputHelper output)
         Assert.True(fastest < 3f, $"the ball left the bar at {fastest} u/s");
         Assert.True(high < 0.2f, $"the ball rose to {high}");
     }
+
+    /// <summary>
+    /// A box's side is exactly upright, so a parked ball resting against it has a contact that
+    /// acts on frozen axes alone: the engine divided by a zero mass there and the ball's
+    /// position became not a number.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ParkedBall_RestingAgainstABox_StaysPut(bool boxIsKinematic)
+    {
+        using var world = new PhysicsWorld();
+        StaticMesh(world, TiledFloor(8, 8, 0.25f, -1f, -1f), SurfaceMaterial.Felt);
+        var box = world.CreateBody(boxIsKinematic ? BodyKind.Kinematic : BodyKind.Static, new Vector3(0.2f, 0.1f, 0f), Quaternion.Identity, "box");
+        box.AddCollider(new BoxShape(new Vector3(0.1f, 0.1f, 0.1f)), material: SurfaceMaterial.Wall);
+        // Parked as it settles, a few millimetres into the box's side.
+        var ball = Ball(world, new Vector3(0.1f - BallRadius + 0.004f, BallRadius, 0f));
+        ball.Constraints = Parked;
+        var rest = ball.Position;
+        for (int i = 0; i < 100; i++)
+        {
+            if (boxIsKinematic) box.MoveTo(box.Position, Quaternion.Identity);
+            world.Step();
+            var at = ball.Position;
+            Assert.True(float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z), $"step {i}: the ball is at {at}");
+            Assert.True(Vector3.Distance(rest, at) < 0.005f, $"step {i}: the ball moved from {rest} to {at}");
+        }
+    }
 }
