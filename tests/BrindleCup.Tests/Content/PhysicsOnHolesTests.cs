@@ -43,4 +43,19 @@ public sealed class PhysicsOnHolesTests
         var (last, _) = Play(1, (heading, 28));
         Assert.False(last.OutOfBounds, "the ball left the course through the wall");
     }
+
+    /// <summary>
+    /// Level 88 asks for a stroke that rolls off the top hat's brim and runs on to the cup at the
+    /// back. The drop's lip and the landing used to throw a firm stroke up and back (short of the
+    /// cup at 17 dots, out of bounds at 22); now the ball drops and runs on.
+    /// </summary>
+    [Theory]
+    [InlineData(17)]
+    [InlineData(22)]
+    public void AStrokeOffALedge_DropsAndRunsOnToTheCup(int dots)
+    {
+        var (last, _) = Play(88, (0f, dots));
+        Assert.False(last.OutOfBounds, $"{dots} dots: the ball went out of bounds");
+        Assert.True(last.Holed || last.CupDistance < 0.75f, $"{dots} dots: the ball came to rest {last.CupDistance} from the cup, at {last.Rest}");
+    }
 }
