@@ -70,8 +70,8 @@ public sealed partial class PhysicsWorld
             ApplyRollingResistance(dt);
             CollectOverlaps();
         }
-        engineStepContacts.Clear();
         LiftOutOfGround();
+        engineStepContacts.Clear();
 
         foreach (var body in bodies) body.EndStep();
         PublishNewContacts();
@@ -91,6 +91,9 @@ public sealed partial class PhysicsWorld
         {
             if (body.Kind != BodyKind.Dynamic || body.Jitter is not { } engineBody) continue;
             if ((body.Constraints & BodyConstraints.FreezePosition) != 0) continue;
+            // Only a ball coming down, or one the last engine step found deep in something, can
+            // lie too deep; a ball rolling along needs no search.
+            if (Vector3.Dot(engineBody.Velocity, up) > -LiftDepth / engineStepSeconds && !FoundDeep(body)) continue;
             foreach (var ball in body.Colliders)
             {
                 if (!ball.IsSphere || ball.IsTrigger || !ball.IsLive) continue;
@@ -102,6 +105,15 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    private bool FoundDeep(PhysicsBody body)
+    {
+        foreach (var record in engineStepContacts)
+        {
+            if ((record.First.Body == body || record.Second.Body == body) && record.Penetration > LiftDepth) return true;
+        }
+        return false;
     }
 
     /// <summary>The ground triangle a ball's centre lies deepest in, by the exact ball contact.</summary>
