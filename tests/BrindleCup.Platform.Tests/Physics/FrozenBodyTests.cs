@@ -112,9 +112,10 @@ public class FrozenBodyTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// A box's side is exactly upright, so a parked ball resting against it has a contact that
-    /// acts on frozen axes alone: the engine divided by a zero mass there and the ball's
-    /// position became not a number.
+    /// A box's side is upright, so a parked ball resting against it has a contact that acts
+    /// almost wholly on frozen axes: the engine's effective mass along it is next to nothing and
+    /// the ball was shot some 10^10 units up in one step (with none at all, the division gives
+    /// not a number).
     /// </summary>
     [Theory]
     [InlineData(false)]
