@@ -242,6 +242,36 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>
+    /// How far the frame has gone from the last physics step towards the next, 0 to 1: the
+    /// accumulator's leftover over the step. A paused game shows the last step as it is.
+    /// </summary>
+    public float RenderBlend => Time.TimeScale == 0f ? 1f : Math.Clamp(accumulator / GameTime.FixedStep, 0f, 1f);
+
+    /// <summary>
+    /// Where the renderer should draw <paramref name="o"/> this frame. Physics runs in fixed
+    /// steps and frames fall between them, so an object a dynamic rigid body moves (and
+    /// anything under it) is drawn between its poses before and after the last step, by
+    /// <see cref="RenderBlend"/>: one step behind at most, and smooth against a camera that
+    /// moves every frame. Everything else, and a body the game has just put somewhere, is
+    /// drawn at its own placement. Game logic keeps reading <see cref="GameObject.Position"/>.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation) RenderPlacement(GameObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        float blend = RenderBlend;
+        for (var driver = o; driver is not null; driver = driver.Parent)
+        {
+            if (!bridge.TryRenderPose(driver, blend, out var position, out var rotation)) continue;
+            if (driver == o) return (position, rotation);
+            // Carried by a moving body: keep its pose relative to that body.
+            var undo = Quaternion.Conjugate(driver.Rotation);
+            var offset = Vector3.Transform(o.Position - driver.Position, undo);
+            return (position + Vector3.Transform(offset, rotation), Quaternion.Normalize(rotation * (undo * o.Rotation)));
+        }
+        return (o.Position, o.Rotation);
+    }
+
     /// <summary>Casts a ray into the physics world; triggers are hit too.</summary>
     public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null) =>
         bridge.RayCast(origin, direction, maxDistance, out hit, ignore);

@@ -49,6 +49,9 @@ internal sealed class PhysicsBridge
         foreach (var l in links)
         {
             if (l.Rigidbody is { } rb) rb.ApplyPending();
+            // The pose this step starts from is what the render blends away from.
+            l.PreviousPosition = l.CurrentPosition;
+            l.PreviousRotation = l.CurrentRotation;
             if (l.Object.PlacementVersion == l.SyncedVersion) continue;
             if (!Finite(l.Object.Position) || !Finite(l.Object.Rotation))
             {
@@ -56,6 +59,7 @@ internal sealed class PhysicsBridge
                 engine.Log.Error($"\"{l.Object.Name}\" was given a placement that is not a number; it stays where it was");
                 l.Object.SetPlacementFromPhysics(l.Body.Position, l.Body.Orientation);
                 l.SyncedVersion = l.Object.PlacementVersion;
+                l.SnapRenderPose();
                 continue;
             }
             if (l.Rigidbody is { IsKinematic: true })
@@ -69,6 +73,8 @@ internal sealed class PhysicsBridge
                 l.Body.Orientation = l.Object.Rotation;
             }
             l.SyncedVersion = l.Object.PlacementVersion;
+            // Put there by the game: no blending across the jump.
+            l.SnapRenderPose();
         }
     }
 
@@ -86,10 +92,13 @@ internal sealed class PhysicsBridge
                 l.Body.Orientation = l.Object.Rotation;
                 l.Body.Velocity = Vector3.Zero;
                 l.Body.AngularVelocity = Vector3.Zero;
+                l.SnapRenderPose();
                 continue;
             }
             l.Object.SetPlacementFromPhysics(l.Body.Position, l.Body.Orientation);
             l.SyncedVersion = l.Object.PlacementVersion;
+            l.CurrentPosition = l.Object.Position;
+            l.CurrentRotation = l.Object.Rotation;
         }
         foreach (var contact in engine.Physics.NewContacts)
         {
@@ -114,6 +123,22 @@ internal sealed class PhysicsBridge
         }
         hit = default;
         return false;
+    }
+
+    /// <summary>
+    /// Where to draw an object whose placement a dynamic body drives: between the poses before
+    /// and after the last step, <paramref name="blend"/> of the way. False for anything else, or
+    /// when the game has moved the object since that step (it is drawn where it was put).
+    /// </summary>
+    public bool TryRenderPose(GameObject o, float blend, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = default;
+        if (!byObject.TryGetValue(o, out var l) || l.Rigidbody is not { IsKinematic: false } || !l.Body.Enabled) return false;
+        if (l.Object.PlacementVersion != l.SyncedVersion) return false;
+        position = Vector3.Lerp(l.PreviousPosition, l.CurrentPosition, blend);
+        rotation = Quaternion.Slerp(l.PreviousRotation, l.CurrentRotation, blend);
+        return true;
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -144,6 +169,7 @@ internal sealed class PhysicsBridge
                     rb.Body = body;
                 }
                 link = new BodyLink(o, body, rb) { SyncedVersion = o.PlacementVersion };
+                link.SnapRenderPose();
                 links.Add(link);
                 byObject[o] = link;
                 body.Enabled = o.ActiveInHierarchy;
@@ -181,5 +207,20 @@ internal sealed class PhysicsBridge
         public List<Collider> Colliders { get; } = new();
 
         public int SyncedVersion { get; set; }
+
+        public Vector3 PreviousPosition { get; set; }
+
+        public Quaternion PreviousRotation { get; set; } = Quaternion.Identity;
+
+        public Vector3 CurrentPosition { get; set; }
+
+        public Quaternion CurrentRotation { get; set; } = Quaternion.Identity;
+
+        /// <summary>Both render poses at the object's placement (a body made, or moved by the game).</summary>
+        public void SnapRenderPose()
+        {
+            CurrentPosition = PreviousPosition = Object.Position;
+            CurrentRotation = PreviousRotation = Object.Rotation;
+        }
     }
 }

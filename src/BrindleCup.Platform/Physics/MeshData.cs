@@ -34,12 +34,13 @@ internal sealed class MeshData
     /// <summary>Neighbouring normals within 2° count as one plane.</summary>
     public static readonly float FlatCosine = MathF.Cos(2f * MathF.PI / 180f);
 
-    private MeshData(Vector3[] vertices, int[] triangles, Vector3[] normals, EdgeKind[] edges, JTriangleMesh jitterMesh)
+    private MeshData(Vector3[] vertices, int[] triangles, Vector3[] normals, EdgeKind[] edges, float[] edgeCosines, JTriangleMesh jitterMesh)
     {
         Vertices = vertices;
         Triangles = triangles;
         Normals = normals;
         Edges = edges;
+        EdgeCosines = edgeCosines;
         JitterMesh = jitterMesh;
     }
 
@@ -52,6 +53,9 @@ internal sealed class MeshData
 
     /// <summary>Three per triangle; edge k runs from corner k to corner k + 1.</summary>
     public EdgeKind[] Edges { get; }
+
+    /// <summary>Per edge, as <see cref="Edges"/>: cosine between the face and the neighbour that decided its kind (−1 without one).</summary>
+    public float[] EdgeCosines { get; }
 
     public JTriangleMesh JitterMesh { get; }
 
@@ -94,11 +98,11 @@ internal sealed class MeshData
 
         var triangleArray = triangles.ToArray();
         var normalArray = normals.ToArray();
-        var edges = ClassifyEdges(welded, triangleArray, normalArray);
+        var edges = ClassifyEdges(welded, triangleArray, normalArray, out var cosines);
         var jitterMesh = new JTriangleMesh(MemoryMarshal.Cast<Vector3, JVector>(welded.AsSpan()), triangleArray, ignoreDegenerated: false);
         if (jitterMesh.Indices.Length != normalArray.Length)
             throw new InvalidOperationException("The physics engine dropped a triangle the collision data kept.");
-        return new MeshData(welded, triangleArray, normalArray, edges, jitterMesh);
+        return new MeshData(welded, triangleArray, normalArray, edges, cosines, jitterMesh);
     }
 
     /// <summary>Merges corners within <see cref="WeldTolerance"/> through a hash grid of that cell size.</summary>
@@ -144,7 +148,7 @@ internal sealed class MeshData
         return result.ToArray();
     }
 
-    private static EdgeKind[] ClassifyEdges(Vector3[] vertices, int[] triangles, Vector3[] normals)
+    private static EdgeKind[] ClassifyEdges(Vector3[] vertices, int[] triangles, Vector3[] normals, out float[] cosines)
     {
         int count = normals.Length;
         var byEdge = new Dictionary<(int, int), List<int>>(count * 3 / 2);
@@ -161,11 +165,13 @@ internal sealed class MeshData
         }
 
         var kinds = new EdgeKind[count * 3];
+        cosines = new float[count * 3];
         for (int e = 0; e < count * 3; e++)
         {
             var (from, to) = EdgeCorners(triangles, e);
             var sharers = byEdge[from < to ? (from, to) : (to, from)];
             var kind = EdgeKind.Boundary;
+            float cosine = -1f;
             foreach (int other in sharers)
             {
                 if (other == e) continue;
@@ -175,9 +181,13 @@ internal sealed class MeshData
                 if (otherFrom != to || otherTo != from) continue;
                 int neighbour = other / 3;
                 var opposite = vertices[triangles[neighbour * 3 + (other % 3 + 2) % 3]];
-                kind = Stronger(kind, Classify(normals[e / 3], vertices[from], normals[neighbour], opposite));
+                var candidate = Classify(normals[e / 3], vertices[from], normals[neighbour], opposite);
+                if (Stronger(kind, candidate) == kind && kind != EdgeKind.Boundary) continue;
+                kind = Stronger(kind, candidate);
+                cosine = Vector3.Dot(normals[e / 3], normals[neighbour]);
             }
             kinds[e] = kind;
+            cosines[e] = cosine;
         }
         return kinds;
     }

@@ -219,6 +219,9 @@ public sealed class PhysicsBody
 
     internal bool IsInWorld => Jitter is not null;
 
+    /// <summary>Velocity change the queued force makes this step, engine units (taken in <see cref="BeginStep"/>).</summary>
+    internal Vector3 StepImpulse => stepImpulse;
+
     /// <summary>Farthest reach of any collider from the body's origin, engine units.</summary>
     internal float EngineExtent => extent >= 0f ? extent : extent = MeasureExtent();
 

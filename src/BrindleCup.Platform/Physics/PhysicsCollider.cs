@@ -125,5 +125,8 @@ public sealed class PhysicsCollider
     internal void StoreSeamPartners(int edge, SeamPartner[] partners) => seams![edge] = partners;
 }
 
-/// <summary>Part of another static triangle lying along a boundary edge (edge parameter range and how it continues).</summary>
-internal readonly record struct SeamPartner(float From, float To, EdgeKind Kind);
+/// <summary>
+/// Part of another static triangle lying along a boundary edge: the edge parameter range, how
+/// it continues the surface and the cosine between the two faces.
+/// </summary>
+internal readonly record struct SeamPartner(float From, float To, EdgeKind Kind, float Cosine);

@@ -55,17 +55,30 @@ public sealed partial class PhysicsWorld
             if (!edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             var a = ((IColliderPart)shapeA).Collider;
             var b = ((IColliderPart)shapeB).Collider;
+            // The engine pushes B along the normal and A against it.
+            if (!world.MayPush(b.Body, a.Body, normal) || !world.MayPush(a.Body, b.Body, -(Vector3)normal))
+            {
+                DropStale(shapeA.ShapeId, shapeB.ShapeId);
+                return false;
+            }
+            float limit = PhysicsWorld.PenetrationLimit(a.Body, b.Body);
+            if (penetration > limit)
+            {
+                // Moving B's point along the normal is what shortens the depth the solver sees.
+                pointB += normal * (penetration - limit);
+                penetration = limit;
+            }
             world.Engine.GetOrCreateArbiter(shapeA.ShapeId, shapeB.ShapeId, shapeA.RigidBody, shapeB.RigidBody, out var arbiter);
             ApplyMaterials(arbiter, a, b);
-            // The engine pushes B along the normal and A against it.
             var n = (Vector3)normal;
             float approach = -Vector3.Dot(PointVelocity(shapeB.RigidBody, pointB) - PointVelocity(shapeA.RigidBody, pointA), n);
             world.RecordContact(new ContactRecord(a, b, pointB, -n, approach, penetration));
             return true;
         }
 
-        public EdgeKind Resolve(TrianglePart part, int edge, float edgeParameter)
+        public EdgeKind Resolve(TrianglePart part, int edge, float edgeParameter, out float cosine)
         {
+            cosine = -1f;
             if (part.RigidBody.MotionType != MotionType.Static) return EdgeKind.Boundary;
             var collider = part.Collider;
             int key = part.Index * 3 + edge;
@@ -77,7 +90,10 @@ public sealed partial class PhysicsWorld
             var kind = EdgeKind.Boundary;
             foreach (var partner in partners)
             {
-                if (edgeParameter >= partner.From && edgeParameter <= partner.To) kind = MeshData.Stronger(kind, partner.Kind);
+                if (edgeParameter < partner.From || edgeParameter > partner.To) continue;
+                if (kind != EdgeKind.Boundary && MeshData.Stronger(kind, partner.Kind) == kind) continue;
+                kind = MeshData.Stronger(kind, partner.Kind);
+                cosine = partner.Cosine;
             }
             return kind;
         }
@@ -103,14 +119,23 @@ public sealed partial class PhysicsWorld
             ulong id0 = ballFirst ? ballPart.ShapeId : triangle.ShapeId;
             ulong id1 = ballFirst ? triangle.ShapeId : ballPart.ShapeId;
 
-            if (!BallContact.Compute(triangle.Data, triangle.Index, local, radius, this, triangle, out var localNormal, out float distance))
+            // The engine moved the centre by this velocity over the last engine step (against a
+            // mesh that may itself be moving): where it came from, and how fast it meets an edge.
+            var relative = Vector3.Transform((Vector3)ballData.Velocity - PointVelocity(meshBody, centre), Quaternion.Conjugate(meshOrientation));
+            if (!BallContact.Compute(triangle.Data, triangle.Index, local, radius, this, triangle, out var localNormal, out float distance, relative, world.engineStepSeconds))
             {
                 // A contact dropped now must not live on from an earlier step.
-                if (world.Engine.GetArbiter(id0, id1, out var stale)) stale.Handle.Data.UsageMask &= ~ContactSlots;
+                DropStale(id0, id1);
                 return;
             }
 
             var normal = Vector3.Transform(localNormal, meshOrientation);
+            if (!world.MayPush(ball.Body, triangle.Collider.Body, normal))
+            {
+                DropStale(id0, id1);
+                return;
+            }
+            distance = MathF.Max(distance, radius - PhysicsWorld.PenetrationLimit(ball.Body, triangle.Collider.Body));
             var onBall = centre - normal * radius;
             var onMesh = centre - normal * distance;
 
@@ -128,6 +153,11 @@ public sealed partial class PhysicsWorld
 
             float approach = -Vector3.Dot(PointVelocity(ballBody, onBall) - PointVelocity(meshBody, onMesh), normal);
             world.RecordContact(new ContactRecord(ball, triangle.Collider, onMesh, normal, approach, radius - distance));
+        }
+
+        private void DropStale(ulong id0, ulong id1)
+        {
+            if (world.Engine.GetArbiter(id0, id1, out var stale)) stale.Handle.Data.UsageMask &= ~ContactSlots;
         }
 
         private static void ApplyMaterials(Arbiter arbiter, PhysicsCollider a, PhysicsCollider b)
@@ -180,7 +210,7 @@ public sealed partial class PhysicsWorld
                     float from = MathF.Min(t1, t2), to = MathF.Max(t1, t2);
                     if (to <= slack || from >= 1f - slack) continue;
                     var kind = MeshData.Classify(normal, p, otherNormal, otherCorners[(j + 2) % 3]);
-                    found.Add(new SeamPartner(from - slack, to + slack, kind));
+                    found.Add(new SeamPartner(from - slack, to + slack, kind, Vector3.Dot(normal, otherNormal)));
                 }
             }
             return found.ToArray();

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace BrindleCup.Platform.Physics;
 
@@ -20,6 +23,16 @@ public sealed partial class PhysicsWorld
     private HashSet<(int, int)> previousContactPairs = new();
     private HashSet<(int, int)> currentContactPairs = new();
     private readonly List<GroundContact> groundContacts = new();
+    private readonly List<IDynamicTreeProxy> liftCandidates = new();
+
+    /// <summary>Deepest a ball may lie in the ground after an engine step before it is lifted out (engine units, 2 mm).</summary>
+    private const float LiftDepth = 0.02f;
+
+    /// <summary>How deep a lifted ball is left, as deep as it rests (engine units, 1 mm).</summary>
+    private const float RestingDepth = 0.01f;
+
+    /// <summary>Length of the engine step now running (a fraction of <see cref="StepSeconds"/>).</summary>
+    private float engineStepSeconds;
 
     /// <summary>Trigger overlaps of the last step (stay semantics: every step, once per pair and direction).</summary>
     public IReadOnlyList<TriggerOverlap> Overlaps => overlaps;
@@ -47,6 +60,7 @@ public sealed partial class PhysicsWorld
         int substeps = SubstepCount();
         LastSubstepCount = substeps;
         float dt = StepSeconds / substeps;
+        engineStepSeconds = dt;
         for (int i = 0; i < substeps; i++)
         {
             engineStepContacts.Clear();
@@ -56,10 +70,82 @@ public sealed partial class PhysicsWorld
             ApplyRollingResistance(dt);
             CollectOverlaps();
         }
+        LiftOutOfGround();
         engineStepContacts.Clear();
 
         foreach (var body in bodies) body.EndStep();
         PublishNewContacts();
+    }
+
+    /// <summary>
+    /// A ball coming down onto the ground is only found touching it once inside, by up to an
+    /// engine step's travel, and the engine then corrects a fifth of that an engine step: a ball
+    /// landing from a hop sat a centimetre deep in the felt for a frame. At the end of the step a
+    /// ball lying deeper than it rests is lifted straight back out to its resting depth. No
+    /// velocity changes, so the landing's speed, bounce and sound stay as they were.
+    /// </summary>
+    private void LiftOutOfGround()
+    {
+        var up = Up;
+        foreach (var body in bodies)
+        {
+            if (body.Kind != BodyKind.Dynamic || body.Jitter is not { } engineBody) continue;
+            if ((body.Constraints & BodyConstraints.FreezePosition) != 0) continue;
+            // Only a ball coming down, or one the last engine step found deep in something, can
+            // lie too deep; a ball rolling along needs no search.
+            if (Vector3.Dot(engineBody.Velocity, up) > -LiftDepth / engineStepSeconds && !FoundDeep(body)) continue;
+            foreach (var ball in body.Colliders)
+            {
+                if (!ball.IsSphere || ball.IsTrigger || !ball.IsLive) continue;
+                var centre = ball.EngineSphereCentre(engineBody.Position, engineBody.Orientation);
+                if (DeepestGround(ball, centre, up, out var normal, out float depth) && depth > LiftDepth)
+                {
+                    ref var data = ref engineBody.Data;
+                    data.Position = (Vector3)data.Position + normal * (depth - RestingDepth);
+                }
+            }
+        }
+    }
+
+    private bool FoundDeep(PhysicsBody body)
+    {
+        foreach (var record in engineStepContacts)
+        {
+            if ((record.First.Body == body || record.Second.Body == body) && record.Penetration > LiftDepth) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The ground triangle a ball's centre lies deepest in, by the exact ball contact.</summary>
+    private bool DeepestGround(PhysicsCollider ball, Vector3 centre, Vector3 up, out Vector3 normal, out float depth)
+    {
+        normal = default;
+        depth = 0f;
+        float radius = ball.EngineRadius;
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        liftCandidates.Clear();
+        Engine.DynamicTree.Query(liftCandidates, box);
+        bool found = false;
+        long foundId = long.MaxValue;
+        foreach (var proxy in liftCandidates)
+        {
+            if (proxy is not TrianglePart part || part.Collider.IsTrigger || part.RigidBody.MotionType != MotionType.Static) continue;
+            ref var data = ref part.RigidBody.Data;
+            Quaternion orientation = data.Orientation;
+            var local = Vector3.Transform(centre - (Vector3)data.Position, Quaternion.Conjugate(orientation));
+            if (!BallContact.Compute(part.Data, part.Index, local, radius, filter, part, out var localNormal, out float distance)) continue;
+            var n = Vector3.Transform(localNormal, orientation);
+            if (Vector3.Dot(n, up) < GroundCosine) continue;
+            float d = radius - distance;
+            // Deepest first; equal depths by collider and triangle, never by the order found.
+            long id = (long)part.Collider.Id * 1_000_003 + part.Index;
+            if (found && (d < depth || d == depth && id > foundId)) continue;
+            found = true;
+            foundId = id;
+            depth = d;
+            normal = n;
+        }
+        return found;
     }
 
     private int SubstepCount()
@@ -68,7 +154,10 @@ public sealed partial class PhysicsWorld
         foreach (var body in bodies)
         {
             if (body.Jitter is not { } engineBody || body.Kind == BodyKind.Static || !HasSolidCollider(body)) continue;
-            float speed = ((Vector3)engineBody.Velocity).Length() * PhysicsScale.Inverse;
+            // A stroke is a force taken at the start of the step: the ball still lies at rest
+            // here and would be given two long substeps to leave a wall behind in.
+            float speed = ((Vector3)engineBody.Velocity + body.StepImpulse).Length() * PhysicsScale.Inverse;
+            if (body.Kind == BodyKind.Dynamic && body.UseGravity) speed += gravity.Length() * StepSeconds;
             if (body.Kind == BodyKind.Kinematic)
             {
                 // A turning obstacle sweeps its far end fastest.

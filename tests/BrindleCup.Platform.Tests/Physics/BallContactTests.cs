@@ -93,4 +93,50 @@ public class BallContactTests
         Assert.Equal(ny, normal.Y, 4);
         Assert.True(distance <= 5f);
     }
+
+    /// <summary>
+    /// A centre found behind a face is the other side's business, unless it was in front one
+    /// engine step ago and went through the triangle itself: then it tunnelled, and is pushed
+    /// back out along the face. Engine units; the flat triangle of <see cref="Fold"/> lies at
+    /// y = 0 for x from -10 to 0.
+    /// </summary>
+    [Theory]
+    [InlineData(-3f, -1f, -200f, true)]
+    [InlineData(-3f, -1f, 200f, false)]
+    [InlineData(-3f, -3f, -200f, false)]
+    [InlineData(3f, -1f, -200f, false)]
+    [InlineData(-3f, -1f, 0f, false)]
+    public void BallContact_BehindTheFace_OnlyWhenItCameThrough(float x, float y, float verticalSpeed, bool expectContact)
+    {
+        var data = Fold(0f).Data;
+        var centre = new Vector3(x, y, 5f);
+        bool hit = BallContact.Compute(data, 0, centre, 5f, null, null, out var normal, out float distance, new Vector3(0f, verticalSpeed, 0f), 0.01f);
+        Assert.Equal(expectContact, hit);
+        if (!hit) return;
+        Assert.Equal(Vector3.UnitY, normal);
+        Assert.Equal(y, distance, 4);
+    }
+
+    /// <summary>
+    /// A fast ball meets a lip (an edge whose far side drops away steeply) along one face's
+    /// normal, never along the corner's steep in-between direction; a slow one still feels the
+    /// corner itself. The fold of -90° is the top of a riser below x = 0.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f, 0.4f, 100f, 0f, 1f)]
+    [InlineData(0.2f, 0.4f, 1f, 0.4472f, 0.8944f)]
+    [InlineData(0.45f, 0.1f, 100f, 1f, 0f)]
+    public void BallContact_AtALip_DependsOnSpeed(float x, float y, float speed, float nx, float ny)
+    {
+        var data = Fold(-90f).Data;
+        var centre = new Vector3(x, y, 0.5f) * 10f;
+        bool hit = BallContact.Compute(data, 0, centre, 5f, null, null, out var normal, out _, new Vector3(-speed, 0f, 0f), 0.01f);
+        bool onRiser = BallContact.Compute(data, 1, centre, 5f, null, null, out var riserNormal, out _, new Vector3(-speed, 0f, 0f), 0.01f);
+        // Exactly one of the two faces takes a fast ball; either may report the slow one's corner.
+        var taken = hit ? normal : riserNormal;
+        Assert.True(hit || onRiser, "neither face touched the ball");
+        if (speed > 10f) Assert.False(hit && onRiser, "both faces pushed the ball");
+        Assert.Equal(nx, taken.X, 3);
+        Assert.Equal(ny, taken.Y, 3);
+    }
 }

@@ -12,7 +12,7 @@ public class DeterminismTests(ITestOutputHelper output)
     /// simulation changed (engine update, contact or step rules): check the other physics tests,
     /// then pin the new value.
     /// </summary>
-    private const ulong PinnedShotHash = 0x6E2341F6E2310AA8UL;
+    private const ulong PinnedShotHash = 0x81B8CE703D70B1EFUL;
 
     [Fact]
     public void SameShotTwice_GivesTheIdenticalTrajectory()

@@ -65,4 +65,41 @@ public class WallTests(ITestOutputHelper output)
         Assert.InRange(v.X, -4f * 0.8f - 0.05f, -4f * 0.8f + 0.05f);
         Assert.InRange(v.Z, 3f - 1e-3f, 3f + 1e-3f);
     }
+    /// <summary>
+    /// A course wall as the builder makes it: one inner face, one-sided, and its top; nothing
+    /// behind. A stroke is a force on a ball at rest, so the step it is struck in starts slow.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 0.08f)]
+    [InlineData(18.7f, 0.1f)]
+    [InlineData(18.7f, 0.2f)]
+    [InlineData(18.7f, 0.3f)]
+    [InlineData(25f, 0.15f)]
+    [InlineData(25f, 0.35f)]
+    public void Ball_StruckFromRestAtAOneSidedWall_NeverPassesIt(float speed, float gap)
+    {
+        const float height = 0.12f, thickness = 0.06f;
+        using var world = new PhysicsWorld();
+        StaticMesh(world, TiledFloor(8, 4, 0.25f, -1f, -0.5f), SurfaceMaterial.Felt);
+        float face = gap + BallRadius;
+        // Inner face towards -x, then the top running back over the wall's thickness.
+        StaticMesh(world, new MeshShape(
+            [new(face, 0f, -0.5f), new(face, 0f, 0.5f), new(face, height, 0.5f), new(face, height, -0.5f), new(face + thickness, height, 0.5f), new(face + thickness, height, -0.5f)],
+            [0, 1, 2, 0, 2, 3, 3, 2, 4, 3, 4, 5]), SurfaceMaterial.Wall);
+        var ball = Ball(world, new Vector3(0f, BallRadius + DropHeight, 0.013f));
+        for (int i = 0; i < 25; i++) world.Step();
+        ball.AddForce(new Vector3(speed / PhysicsWorld.StepSeconds, 0f, 0f));
+
+        float farthest = float.MinValue;
+        bool back = false;
+        for (int i = 0; i < 30 && !back; i++)
+        {
+            world.Step();
+            farthest = MathF.Max(farthest, ball.Position.X);
+            back = ball.Velocity.X < 0f;
+        }
+        output.WriteLine($"speed {speed} gap {gap}: farthest {farthest}, face at {face}");
+        Assert.True(farthest < face, $"the ball's centre reached x = {farthest}, behind the wall's face at {face}");
+        Assert.True(back, "the ball never bounced back");
+    }
 }
