@@ -119,6 +119,21 @@ public static partial class Props
         m.Box(at + Vector3.Transform(new Vector3(0, 1.12f, 0.2f), rot), new Vector3(0.07f, 0.04f, 0.12f), new Color(255, 240, 180), rot);
     }
 
+    /// <summary>A small parked car pointing along yaw: body, glasshouse, roof and four wheels.</summary>
+    private static void Car(MeshBuilder m, Vector3 at, float yaw, Random rng)
+    {
+        Color[] paints = { new(210, 50, 50), new(60, 110, 200), new(240, 200, 60), new(240, 240, 236), new(70, 160, 110), new(60, 60, 66) };
+        var paint = paints[rng.Next(paints.Length)];
+        var rot = Transforms.FromYaw(yaw);
+        Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
+        m.Box(P(0, 0.1f, 0), new Vector3(0.26f, 0.12f, 0.56f), paint, rot, false);
+        m.Box(P(0, 0.2f, -0.03f), new Vector3(0.22f, 0.09f, 0.3f), new Color(150, 190, 220), rot, false);
+        m.Box(P(0, 0.25f, -0.03f), new Vector3(0.23f, 0.02f, 0.31f), paint, rot, false);
+        var tyre = new Color(30, 30, 34);
+        for (int i = 0; i < 4; i++)
+            m.Box(P(i % 2 == 0 ? -0.12f : 0.12f, 0.05f, i < 2 ? -0.18f : 0.18f), new Vector3(0.05f, 0.1f, 0.1f), tyre, rot, false);
+    }
+
     private static void Cone(MeshBuilder m, Vector3 at, float s)
     {
         m.Box(at + new Vector3(0, 0.01f, 0), new Vector3(0.16f * s, 0.02f, 0.16f * s), new Color(240, 110, 30), null, false);

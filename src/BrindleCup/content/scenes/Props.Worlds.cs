@@ -60,11 +60,11 @@ public static partial class Props
         float y = site.GroundY;
         const float pave = 0.04f;
         // The course stands on a paved block; a ring road runs round it, then a pavement and the houses.
-        float inner = site.Range(1.25f, 1.6f), road = site.Range(2.0f, 2.6f), walk = 1.2f;
-        float bx0 = -inner, bx1 = site.Width + inner, bz0 = -inner, bz1 = site.Depth + inner;
+        float inner = site.Range(0.8f, 1.1f), road = site.Range(2.0f, 2.5f), walk = 1.2f;
+        float bx0 = site.MinX - inner, bx1 = site.MinX + site.Width + inner, bz0 = site.MinZ - inner, bz1 = site.MinZ + site.Depth + inner;
         float rx0 = bx0 - road, rx1 = bx1 + road, rz0 = bz0 - road, rz1 = bz1 + road;
         float ox0 = rx0 - walk, ox1 = rx1 + walk, oz0 = rz0 - walk, oz1 = rz1 + walk;
-        var paving = new Color(150, 146, 140);
+        var paving = new Color(168, 146, 124);
         // The block's paving runs on under the course, so it belongs with the ground.
         Ground(ground, site, theme, site.Center.X - Site.Extent, site.Center.X + Site.Extent, site.Center.Z - Site.Extent, site.Center.Z + Site.Extent);
         Slab(ground, bx0, bx1, bz0, bz1, y, y + pave, paving, tile: 0.75f);
@@ -144,6 +144,20 @@ public static partial class Props
                 }
                 t += width + site.Range(0.08f, 0.5f);
             }
+        }
+
+        // Cars parked along the outer kerbs, nose along the road.
+        for (int i = 0; i < 6; i++)
+        {
+            var side = sides[rng.Next(4)];
+            var run = new Vector3(side.Z, 0, -side.X);
+            float half = site.HalfAlong(side) + inner;
+            var p = site.Center + side * (site.HalfAcross(side) + inner + road - 0.3f) + run * site.Range(-half + 0.4f, half - 0.4f);
+            p.Y = y;
+            if (!site.Free(p, 0.35f, 0.27f)) continue;
+            site.Take(p, 0.35f);
+            Car(m, p, YawTowards(rng.Next(2) == 0 ? run : -run), rng);
+            site.Placed++;
         }
 
         // Traffic cones: a few on the block's paving and a set round roadworks on one of the roads.
@@ -305,6 +319,7 @@ public static partial class Props
         site.Scatter(5, TallClearance, 5f, 0.5f, 0.78f, (p, s) => Umbrella(m, p, s, rng));
         site.Scatter(3, NearClearance, 3f, 0.12f, 0.2f, (p, s) => BeachBall(m, p, s));
         site.Scatter(5, NearClearance, 3.5f, 0.15f, 0.02f, (p, s) => Starfish(m, p, s, rng));
+        site.Scatter(3, NearClearance, 3f, 0.25f, 0.01f, (p, _) => Towel(m, p with { Y = y + 0.004f }, site.Range(0f, 360f), rng));
         site.Scatter(2, NearClearance + 0.2f, 3f, 0.2f, 0.25f, (p, s) => SandCastle(m, p, s, theme.Ground));
         site.Scatter(4, NearClearance, 8f, 0.18f, 0.15f, (p, s) => Rock(m, p, s, new Color(190, 170, 140), rng));
         AddProps(site, dressing, m);
@@ -444,8 +459,8 @@ public static partial class Props
             return centre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * edge[i % n] * scale + new Vector3(0, height - centre.Y, 0);
         }
 
-        var middle = new Color(104, 166, 222);
-        var margin = new Color(158, 204, 238);
+        var middle = new Color(72, 138, 206);
+        var margin = new Color(132, 186, 232);
         int hub = m.Vertex(centre with { Y = y }, Vector3.UnitY, middle);
         for (int i = 0; i < n; i++) m.Vertex(Rim(i, 1f, y), Vector3.UnitY, margin);
         // Rim(i) turns from +z towards +x, so (hub, i, i + 1) faces up.

@@ -134,9 +134,22 @@ public static partial class Props
             Course = course;
             Seed = seed;
             Rng = new Random(seed);
-            Width = course.Columns * course.Tile;
-            Depth = course.Rows * course.Tile;
-            Center = new Vector3(Width / 2f, 0, Depth / 2f);
+            // The layout works round the cells in play, not the empty margin a map may have.
+            int c0 = course.Columns, c1 = -1, r0 = course.Rows, r1 = -1;
+            for (int r = 0; r < course.Rows; r++)
+            {
+                for (int c = 0; c < course.Columns; c++)
+                {
+                    if (course.Cells[r, c].Kind is CellKind.Outside) continue;
+                    c0 = Math.Min(c0, c); c1 = Math.Max(c1, c); r0 = Math.Min(r0, r); r1 = Math.Max(r1, r);
+                }
+            }
+            if (c1 < 0) (c0, c1, r0, r1) = (0, course.Columns - 1, 0, course.Rows - 1);
+            MinX = c0 * course.Tile;
+            MinZ = r0 * course.Tile;
+            Width = (c1 + 1) * course.Tile - MinX;
+            Depth = (r1 + 1) * course.Tile - MinZ;
+            Center = new Vector3(MinX + Width / 2f, 0, MinZ + Depth / 2f);
             float groundY = -0.12f;
             for (int r = 0; r < course.Rows; r++)
                 for (int c = 0; c < course.Columns; c++)
@@ -153,6 +166,11 @@ public static partial class Props
         public int Seed { get; }
 
         public Random Rng { get; }
+
+        /// <summary>The near left corner of the rectangle round the course's cells.</summary>
+        public float MinX { get; }
+
+        public float MinZ { get; }
 
         public float Width { get; }
 
@@ -174,7 +192,7 @@ public static partial class Props
 
         public Vector3 OnGround(float x, float z) => new(x, GroundY, z);
 
-        /// <summary>Horizontal distance from a point to the course's map rectangle (0 inside it).</summary>
+        /// <summary>Horizontal distance from a point to the rectangle round the course's cells (0 inside it).</summary>
         public float RectDistance(Vector3 p)
         {
             float dx = MathF.Max(0, MathF.Abs(p.X - Center.X) - Width / 2f);
@@ -192,12 +210,12 @@ public static partial class Props
             return along > -0.6f - radius && along < 6.5f + radius && across < 2.3f + radius;
         }
 
-        /// <summary>The side of the map rectangle (an outward axis) the camera looks away from.</summary>
+        /// <summary>The side of the course's rectangle (an outward axis) the camera looks away from.</summary>
         public Vector3 BackSide => Sides.OrderByDescending(s => -Vector3.Dot(s, Forward)).First();
 
         public static readonly Vector3[] Sides = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
 
-        /// <summary>Half the map rectangle's extent across an outward side.</summary>
+        /// <summary>Half the course rectangle's extent across an outward side.</summary>
         public float HalfAlong(Vector3 side) => MathF.Abs(side.X) > 0 ? Depth / 2f : Width / 2f;
 
         public float HalfAcross(Vector3 side) => MathF.Abs(side.X) > 0 ? Width / 2f : Depth / 2f;
@@ -223,7 +241,7 @@ public static partial class Props
             return true;
         }
 
-        /// <summary>A random ground point about <paramref name="near"/> to <paramref name="far"/> off the map rectangle, evenly round it.</summary>
+        /// <summary>A random ground point about <paramref name="near"/> to <paramref name="far"/> off the course's rectangle, evenly round it.</summary>
         public Vector3 Around(float near, float far)
         {
             float d = Range(near, far);
@@ -236,7 +254,7 @@ public static partial class Props
             return p with { Y = GroundY };
         }
 
-        /// <summary>A free spot between two distances from the map rectangle, or null after some tries.</summary>
+        /// <summary>A free spot between two distances from the course's rectangle, or null after some tries.</summary>
         public Vector3? Find(float near, float far, float radius, float height, int tries = 30)
         {
             for (int i = 0; i < tries; i++)
