@@ -79,6 +79,36 @@ public sealed class WorldDressingTests
 
     [Theory]
     [MemberData(nameof(ExistingLevels))]
+    public void EveryMeshAroundTheHole_WindsItsTrianglesWithItsNormals(int level)
+    {
+        // The renderer culls back faces only of meshes that wind one way; a mixed mesh is drawn from both
+        // sides at twice the cost, and a flat decal wound the wrong way is lit from below.
+        var (_, dressing) = Dress(level);
+        foreach (var part in dressing.Parts)
+        {
+            var m = part.Mesh;
+            int wrong = 0, total = 0;
+            for (int t = 0; t + 2 < m.Indices.Length; t += 3)
+            {
+                int a = m.Indices[t], b = m.Indices[t + 1], c = m.Indices[t + 2];
+                var face = Vector3.Cross(m.Positions[b] - m.Positions[a], m.Positions[c] - m.Positions[a]);
+                if (face.LengthSquared() < 1e-12f) continue;
+                total++;
+                if (Vector3.Dot(face, m.Normals[a] + m.Normals[b] + m.Normals[c]) < 0) wrong++;
+            }
+            Assert.True(wrong == 0, $"level {level}, {part.Name}: {wrong} of {total} triangles wind against their normals");
+        }
+        foreach (var name in new[] { "Ground", "Street", "Lake", "Sea" })
+        {
+            if (dressing.Part(name) is not { } flat) continue;
+            // Ground-level surfaces face the sky.
+            int down = flat.Mesh.Normals.Count(n => n.Y < -0.01f);
+            Assert.True(down == 0, $"level {level}, {name}: {down} normals point down");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ExistingLevels))]
     public void AHolesSurroundings_StayWithinATriangleBudget(int level)
     {
         var (_, dressing) = Dress(level);
