@@ -196,6 +196,8 @@ public sealed class WorldDressingTests
                     var lx = lake.Mesh.Positions.Select(p => p.X).ToArray();
                     Assert.True(lx.Max() - lx.Min() > 3f, $"{at}: the lake is a lake, not a puddle");
                     Assert.Equal(SurfaceMotion.None, lake.Motion);
+                    // Where it has thawed at the edge, the water moves.
+                    Assert.Equal(SurfaceMotion.Water, d.Part("Lake water")?.Motion);
                     break;
                 default:
                     var islands = d.Parts.Where(p => p.Name.StartsWith("Island")).ToList();

@@ -410,7 +410,9 @@ public static partial class Props
         var lakeCentre = site.Center + side * (site.HalfAcross(side) + 1.1f + radius * 1.25f)
             + along * site.Range(-site.HalfAlong(side), site.HalfAlong(side)) * 0.7f;
         lakeCentre.Y = site.GroundY;
-        dressing.Parts.Add(new DressingPart("Lake", LakeMesh(site, lakeCentre, radius, rng), Vector3.Zero, CastShadows: false));
+        var (ice, open) = LakeMeshes(site, lakeCentre, radius, rng);
+        dressing.Parts.Add(new DressingPart("Lake", ice, Vector3.Zero, CastShadows: false));
+        dressing.Parts.Add(new DressingPart("Lake water", open, Vector3.Zero, SurfaceMotion.Water, CastShadows: false));
         site.Block((p, r) => Vector3.Distance(p with { Y = 0 }, lakeCentre with { Y = 0 }) < radius * 1.25f + r);
 
         // Snow lumps and a few rocks on the lake's bank.
@@ -445,14 +447,24 @@ public static partial class Props
         AddProps(site, dressing, m);
     }
 
-    /// <summary>A frozen lake: smooth ice brighter towards its middle, streaks of shine, cracks and a snowy bank.</summary>
-    private static MeshData LakeMesh(Site site, Vector3 centre, float radius, Random rng)
+    /// <summary>
+    /// A frozen lake: smooth ice darker towards its middle, streaks of shine, cracks and a snowy bank; and the
+    /// open water along the stretch of its edge that has thawed, a mesh of its own so it can swell.
+    /// </summary>
+    private static (MeshData Ice, MeshData Open) LakeMeshes(Site site, Vector3 centre, float radius, Random rng)
     {
         var m = new MeshBuilder();
         const int n = 24;
         float y = site.GroundY + 0.02f;
         var edge = new float[n];
         for (int i = 0; i < n; i++) edge[i] = radius * (0.88f + 0.12f * (float)rng.NextDouble());
+        // How far the ice has drawn back from the bank, 0..1, over a stretch of the edge.
+        int thawFrom = rng.Next(n), thawLength = 5 + rng.Next(4);
+        float Thaw(int i)
+        {
+            int k = ((i - thawFrom) % n + n) % n;
+            return k <= thawLength ? MathF.Sin(MathF.PI * k / thawLength) : 0f;
+        }
         Vector3 Rim(int i, float scale, float height)
         {
             float a = i % n * MathF.Tau / n;
@@ -462,7 +474,7 @@ public static partial class Props
         var middle = new Color(72, 138, 206);
         var margin = new Color(132, 186, 232);
         int hub = m.Vertex(centre with { Y = y }, Vector3.UnitY, middle);
-        for (int i = 0; i < n; i++) m.Vertex(Rim(i, 1f, y), Vector3.UnitY, margin);
+        for (int i = 0; i < n; i++) m.Vertex(Rim(i, 1f - 0.3f * Thaw(i), y), Vector3.UnitY, margin);
         // Rim(i) turns from +z towards +x, so (hub, i, i + 1) faces up.
         for (int i = 0; i < n; i++) m.Triangle(hub, hub + 1 + i, hub + 1 + (i + 1) % n);
 
@@ -475,14 +487,14 @@ public static partial class Props
         for (int k = 0; k < 6; k++)
         {
             float a = (float)rng.NextDouble() * MathF.Tau;
-            float r0 = radius * 0.6f * (float)rng.NextDouble();
+            float r0 = radius * 0.45f * (float)rng.NextDouble();
             var p = centre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * r0;
             float heading = (float)rng.NextDouble() * MathF.Tau;
             for (int s = 0; s < 3; s++)
             {
                 heading += ((float)rng.NextDouble() - 0.5f) * 1.4f;
                 var q = p + new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading)) * radius * (0.12f + 0.14f * (float)rng.NextDouble());
-                if (Vector3.Distance(q with { Y = 0 }, centre with { Y = 0 }) > radius * 0.8f) break;
+                if (Vector3.Distance(q with { Y = 0 }, centre with { Y = 0 }) > radius * 0.6f) break;
                 m.Strip(p with { Y = y + 0.004f }, q with { Y = y + 0.004f }, 0.016f, crack);
                 p = q;
             }
@@ -497,7 +509,26 @@ public static partial class Props
             UpQuad(m, Rim(i, 0.97f, y + 0.01f), Rim(i + 1, 0.97f, y + 0.01f), Rim(i + 1, 1.08f, g + 0.07f), Rim(i, 1.08f, g + 0.07f), shade);
             UpQuad(m, Rim(i, 1.08f, g + 0.07f), Rim(i + 1, 1.08f, g + 0.07f), Rim(i + 1, 1.24f, g), Rim(i, 1.24f, g), snow);
         }
-        return m.Build($"{site.Course.Name} lake");
+
+        // Open water from just under the ice's edge to under the bank, dark where it is deep.
+        var water = new MeshBuilder();
+        var deepWater = new Color(34, 84, 140);
+        var shallowWater = new Color(70, 130, 184);
+        float wy = y - 0.006f;
+        for (int k = 0; k <= thawLength; k++)
+        {
+            int i = (thawFrom + k) % n;
+            water.Vertex(Rim(i, 0.95f - 0.3f * Thaw(i), wy), Vector3.UnitY, deepWater);
+            water.Vertex(Rim(i, 1.02f, wy), Vector3.UnitY, shallowWater);
+        }
+        for (int k = 0; k < thawLength; k++)
+        {
+            int a = 2 * k;
+            // Inner and outer rows turn from +z towards +x, like the ice's rim: (inner, inner next, outer) faces up.
+            water.Triangle(a, a + 1, a + 3);
+            water.Triangle(a, a + 3, a + 2);
+        }
+        return (m.Build($"{site.Course.Name} lake"), water.Build($"{site.Course.Name} lake water"));
     }
 
     // ---------------------------------------------------------------- CartoonEnv: candy land and sky islands
