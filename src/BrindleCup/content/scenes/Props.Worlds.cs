@@ -65,8 +65,19 @@ public static partial class Props
         float rx0 = bx0 - road, rx1 = bx1 + road, rz0 = bz0 - road, rz1 = bz1 + road;
         float ox0 = rx0 - walk, ox1 = rx1 + walk, oz0 = rz0 - walk, oz1 = rz1 + walk;
         var paving = new Color(168, 146, 124);
-        // The block's paving runs on under the course, so it belongs with the ground.
-        Ground(ground, site, theme, site.Center.X - Site.Extent, site.Center.X + Site.Extent, site.Center.Z - Site.Extent, site.Center.Z + Site.Extent);
+        // The ground leaves a hole where the town is paved, and the roads are asphalt strips: on software GL
+        // every layer of ground drawn over another costs a screenful of fill. The block's paving runs on
+        // under the course, so it belongs with the ground.
+        float cx0 = site.Center.X - Site.Extent, cx1 = site.Center.X + Site.Extent, cz0 = site.Center.Z - Site.Extent, cz1 = site.Center.Z + Site.Extent;
+        Ground(ground, site, theme, cx0, ox0, cz0, cz1, 8);
+        Ground(ground, site, theme, ox1, cx1, cz0, cz1, 8);
+        Ground(ground, site, theme, ox0, ox1, cz0, oz0, 4);
+        Ground(ground, site, theme, ox0, ox1, oz1, cz1, 4);
+        var asphalt = theme.Ground;
+        UpQuad(ground, new(rx0, y, rz0), new(rx0, y, rz1), new(bx0, y, rz1), new(bx0, y, rz0), asphalt);
+        UpQuad(ground, new(bx1, y, rz0), new(bx1, y, rz1), new(rx1, y, rz1), new(rx1, y, rz0), asphalt);
+        UpQuad(ground, new(bx0, y, rz0), new(bx0, y, bz0), new(bx1, y, bz0), new(bx1, y, rz0), asphalt);
+        UpQuad(ground, new(bx0, y, bz1), new(bx0, y, rz1), new(bx1, y, rz1), new(bx1, y, bz1), asphalt);
         Slab(ground, bx0, bx1, bz0, bz1, y, y + pave, paving, tile: 0.75f);
         dressing.Parts.Add(new DressingPart("Ground", ground.Build($"{site.Course.Name} ground"), Vector3.Zero, CastShadows: false));
         Slab(street, ox0, rx0, oz0, oz1, y, y + pave, paving);
