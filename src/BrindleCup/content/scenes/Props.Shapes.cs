@@ -309,7 +309,6 @@ public static partial class Props
         {
             var c = at + new Vector3((float)rng.NextDouble() * 0.3f - 0.15f, -0.03f, (float)rng.NextDouble() * 0.3f - 0.15f) * s;
             float r = (0.1f + (float)rng.NextDouble() * 0.08f) * s;
-            int start = m.VertexCount;
             m.Sphere(c, r, 3, 7, snow, n => MeshBuilder.Shade(snow, 0.9f + 0.1f * n.Y));
         }
     }

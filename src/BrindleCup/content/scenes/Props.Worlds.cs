@@ -40,7 +40,7 @@ public static partial class Props
         {
             if (site.Find(0.5f, 2.5f, 0.3f, 0.27f) is not { } p) continue;
             // Benches face the course, as if someone sat to watch.
-            Bench(m, p, YawTowards(site.Center - p) + 180f, rng);
+            Bench(m, p, FrontYaw(site.Center - p), rng);
             site.Placed++;
         }
         site.Scatter(8, TallClearance, 4f, 0.4f, 1.1f, (p, s) => Tree(m, p, s, rng));
@@ -185,7 +185,7 @@ public static partial class Props
             site.Placed++;
         }
 
-        // Street trees on the outer pavement, and a few further off between the houses' backs.
+        // Street trees on the outer pavement.
         site.Scatter(4, inner + road + 0.3f, inner + road + walk - 0.3f, 0.35f, 1f, (p, s) => Tree(m, p with { Y = y + pave }, s * 0.85f, rng));
         AddProps(site, dressing, m);
         dressing.Parts.Add(new DressingPart("Street", street.Build($"{site.Course.Name} street"), Vector3.Zero, CastShadows: false));
@@ -258,7 +258,6 @@ public static partial class Props
     {
         const float spacing = 2.6f;
         var corners = new[] { new Vector3(x0, 0, z0), new Vector3(x0, 0, z1), new Vector3(x1, 0, z1), new Vector3(x1, 0, z0) };
-        var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
         for (int k = 0; k < 4; k++)
         {
             var a = corners[k];
