@@ -137,6 +137,53 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>A level quad facing up: centre, half sizes along its own x and z, turned by yaw (degrees).</summary>
+    public void FlatQuad(Vector3 center, float halfX, float halfZ, float yawDegrees, Color color)
+    {
+        float a = yawDegrees * MathF.PI / 180f;
+        var ax = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)) * halfX;
+        var az = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * halfZ;
+        Quad(center - ax - az, center - ax + az, center + ax + az, center + ax - az, color);
+    }
+
+    /// <summary>A level band of the given width from a to b, facing up (lines painted on the ground, cracks).</summary>
+    public void Strip(Vector3 a, Vector3 b, float width, Color color)
+    {
+        var along = b - a;
+        along.Y = 0;
+        if (along.LengthSquared() < 1e-10f) return;
+        var side = Vector3.Normalize(new Vector3(along.Z, 0, -along.X)) * (width / 2f);
+        // side points to the right of a→b seen from above; a−side → b−side → b+side runs anticlockwise, up.
+        Quad(a - side, b - side, b + side, a + side, color);
+    }
+
+    /// <summary>A ring (doughnut) lying level: <paramref name="radius"/> to the tube's centre line, tube radius <paramref name="tube"/>.</summary>
+    public void Torus(Vector3 center, float radius, float tube, int segments, int sides, Color color, Func<Vector3, Color>? shade = null)
+    {
+        int start = positions.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float u = MathF.Tau * i / segments;
+            var dir = new Vector3(MathF.Sin(u), 0, MathF.Cos(u));
+            for (int j = 0; j <= sides; j++)
+            {
+                float v = MathF.Tau * j / sides;
+                var n = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
+                Vertex(center + dir * radius + n * tube, n, shade?.Invoke(n) ?? color);
+            }
+        }
+        int stride = sides + 1;
+        for (int i = 0; i < segments; i++)
+        {
+            for (int j = 0; j < sides; j++)
+            {
+                int a = start + i * stride + j, b = a + 1, c = a + stride, d = c + 1;
+                Triangle(a, d, b);
+                Triangle(a, c, d);
+            }
+        }
+    }
+
     public MeshData Build(string name) => new(name, positions.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
 
     public static Color Shade(Color c, float f) =>
