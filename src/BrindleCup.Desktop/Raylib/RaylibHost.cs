@@ -38,8 +38,8 @@ public static class RaylibHost
         }
 
         RaylibLog.Attach(log);
+        // No multisampling: full quality smooths edges in a pass of its own (see Renderer3D).
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.LowQuality) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         // Frame times are measured unthrottled; players get vertical sync.
         if (!options.ReportFrameTimes) flags |= ConfigFlags.VSyncHint;
