@@ -66,11 +66,11 @@ public sealed class Renderer3D : IDisposable
 
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
-    private readonly ShaderProgram lit;
+    private readonly ShaderProgram[] lit;
     private readonly ShaderProgram depth;
     private readonly ShaderProgram sky;
     private readonly ShaderProgram smooth;
-    private readonly Material litMaterial;
+    private readonly Material[] litMaterials;
     private readonly Material depthMaterial;
     private readonly int shadowSize;
     private readonly float shadowDistance;
@@ -98,20 +98,23 @@ public sealed class Renderer3D : IDisposable
         shadowDistance = lowQuality ? 10f : 14f;
         widePcf = !lowQuality;
         smoothEdges = !lowQuality;
-        lit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        lit = Enum.GetValues<LitKind>().Select(k => new ShaderProgram($"lit ({k})", Shaders.LitVertex, Shaders.LitFragmentFor(k, widePcf))).ToArray();
         depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
         sky = new ShaderProgram("sky", Shaders.ScreenVertex, Shaders.SkyFragment);
         smooth = new ShaderProgram("edge smoothing", Shaders.ScreenVertex, Shaders.SmoothFragment);
-        foreach (var p in new[] { lit, depth, sky, smooth })
+        foreach (var p in lit.Append(depth).Append(sky).Append(smooth))
         {
             if (!p.Valid) log.Error($"the {p.Name} shader did not compile; the scene will look wrong");
         }
-        litMaterial = Rl.LoadMaterialDefault();
-        litMaterial.Shader = lit.Shader;
+        litMaterials = new Material[lit.Length];
+        for (int k = 0; k < lit.Length; k++)
+        {
+            litMaterials[k] = Rl.LoadMaterialDefault();
+            litMaterials[k].Shader = lit[k].Shader;
+            lit[k].Set("shadowMap", ShadowSlot);
+        }
         depthMaterial = Rl.LoadMaterialDefault();
         depthMaterial.Shader = depth.Shader;
-        lit.Set("shadowMap", ShadowSlot);
-        lit.Set("pcfWide", widePcf ? 1 : 0);
         CreateShadowTarget();
     }
 
@@ -155,7 +158,7 @@ public sealed class Renderer3D : IDisposable
         Collect(engine);
         SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
         float time = (float)(engine.Time.UnscaledTime % TimeWrap);
-        lit.Set("time", time);
+        foreach (var p in lit) p.Set("time", time);
         depth.Set("time", time);
 
         bool shadows = shadowsAvailable && (light?.Shadows ?? false);
@@ -198,7 +201,7 @@ public sealed class Renderer3D : IDisposable
         sceneTarget = default;
         Rl.UnloadShader(smooth.Shader);
         // Unloading a material unloads its shader too.
-        Rl.UnloadMaterial(litMaterial);
+        foreach (var m in litMaterials) Rl.UnloadMaterial(m);
         Rl.UnloadMaterial(depthMaterial);
         Rl.UnloadShader(sky.Shader);
     }
@@ -424,22 +427,25 @@ public sealed class Renderer3D : IDisposable
         Matrix4x4 viewProjection, bool shadows, ShadowFit fit, out int drawn, out int culled, out int triangles)
     {
         var planes = ViewMath.FrustumPlanes(viewProjection);
-        lit.Set("viewPos", eye);
-        lit.Set("lightDir", sunDir);
-        lit.Set("lightColor", ShaderProgram.Linear(light.Color) * MathF.Max(0f, light.Intensity));
-        lit.Set("skyAmbient", ShaderProgram.Linear(light.SkyAmbient));
-        lit.Set("groundAmbient", ShaderProgram.Linear(light.GroundAmbient));
-        lit.Set("fogColor", ShaderProgram.Srgb(look.Fog));
-        lit.Set("fogRange", new Vector2(look.FogStart, MathF.Max(look.FogEnd, look.FogStart + 0.01f)));
-        lit.Set("shadowOn", shadows ? 1 : 0);
-        lit.Set("viewProj", viewProjection);
-        SetBallUniforms();
-        if (shadows)
+        foreach (var p in lit)
         {
-            lit.Set("lightVP", fit.ViewProjection);
-            lit.Set("shadowParams", new Vector4(1f / shadowSize, fit.TexelWorldSize, 1f / fit.DepthRange, shadowSize));
-            lit.Set("shadowFade", new Vector2(shadowDistance * 0.75f, shadowDistance));
+            p.Set("viewPos", eye);
+            p.Set("lightDir", sunDir);
+            p.Set("lightColor", ShaderProgram.Linear(light.Color) * MathF.Max(0f, light.Intensity));
+            p.Set("skyAmbient", ShaderProgram.Linear(light.SkyAmbient));
+            p.Set("groundAmbient", ShaderProgram.Linear(light.GroundAmbient));
+            p.Set("fogColor", ShaderProgram.Srgb(look.Fog));
+            p.Set("fogRange", new Vector2(look.FogStart, MathF.Max(look.FogEnd, look.FogStart + 0.01f)));
+            p.Set("shadowOn", shadows ? 1 : 0);
+            p.Set("viewProj", viewProjection);
+            if (shadows)
+            {
+                p.Set("lightVP", fit.ViewProjection);
+                p.Set("shadowParams", new Vector4(1f / shadowSize, fit.TexelWorldSize, 1f / fit.DepthRange, shadowSize));
+                p.Set("shadowFade", new Vector2(shadowDistance * 0.75f, shadowDistance));
+            }
         }
+        SetBallUniforms();
 
         Begin3D(view, projection);
         if (shadows)
@@ -491,14 +497,14 @@ public sealed class Renderer3D : IDisposable
     {
         SetCull(it.Gpu.Winding);
         var t = it.Renderer.Tint;
-        lit.Set("tint", new Vector4(t.R / 255f, t.G / 255f, t.B / 255f, t.A / 255f));
-        lit.Set("unlit", it.Renderer.Unlit ? 1 : 0);
-        lit.Set("motion", (int)it.Renderer.Motion);
-        lit.Set("dimpled", it.IsBall ? 1 : 0);
+        var kind = KindOf(it);
+        var program = lit[(int)kind];
+        program.Set("tint", new Vector4(t.R / 255f, t.G / 255f, t.B / 255f, t.A / 255f));
+        program.Set("motion", (int)it.Renderer.Motion);
         var transform = Matrix4x4.Transpose(it.World);
         foreach (var part in it.Gpu.Parts)
         {
-            Rl.DrawMesh(part, litMaterial, transform);
+            Rl.DrawMesh(part, litMaterials[(int)kind], transform);
             triangles += part.TriangleCount;
         }
         drawn++;
@@ -517,13 +523,23 @@ public sealed class Renderer3D : IDisposable
         }
         if (ball is not { } b)
         {
-            lit.Set("ball", Vector4.Zero);
+            foreach (var p in lit) p.Set("ball", Vector4.Zero);
             return;
         }
-        lit.Set("ball", new Vector4(b.Center, b.Gpu.Radius));
         // World to the ball's own axes: the inverse of its rotation.
         var turn = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(b.Renderer.GameObject.Rotation));
-        lit.Set("ballTurn", turn);
+        foreach (var p in lit)
+        {
+            p.Set("ball", new Vector4(b.Center, b.Gpu.Radius));
+            p.Set("ballTurn", turn);
+        }
+    }
+
+    private static LitKind KindOf(in Item it)
+    {
+        if (it.Renderer.Unlit) return LitKind.Unlit;
+        if (it.IsBall) return LitKind.Ball;
+        return it.Renderer.Motion == SurfaceMotion.Water ? LitKind.Water : LitKind.Lit;
     }
 
     private void SetCull(Winding winding)

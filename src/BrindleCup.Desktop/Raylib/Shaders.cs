@@ -6,6 +6,15 @@ namespace BrindleCup.Desktop.Raylib;
 /// bobbing island's shadow bobs with it; <see cref="SurfaceMotionMath"/> mirrors it in C# for the CPU side
 /// (bounds) and for tests.
 /// </remarks>
+/// <summary>The kinds of lit draw, each its own program.</summary>
+internal enum LitKind
+{
+    Lit,
+    Unlit,
+    Water,
+    Ball,
+}
+
 internal static class Shaders
 {
     private static readonly string Motion = SurfaceMotionMath.Glsl();
@@ -51,13 +60,18 @@ internal static class Shaders
     // read through a comparing sampler: each lookup is a bilinear 2x2 of depth tests done by the texture
     // unit. The wide filter is a 3x3 box of such lookups (a smooth 4x4-texel footprint) folded into four
     // lookups placed between the texels so the bilinear weights come out right.
-    public static readonly string LitFragment = "#version 330\n" + Motion + """
+    // A software rasteriser runs both sides of every branch for a whole block of pixels, so what only
+    // some draws need (unlit, water, the ball, the wide filter) is compiled into variants of their own
+    // rather than switched by uniforms.
+    public static string LitFragmentFor(LitKind kind, bool widePcf) =>
+        "#version 330\n" + $"#define {kind.ToString().ToUpperInvariant()}\n" + (widePcf ? "#define PCF_WIDE\n" : "") + Motion + LitFragmentBody;
+
+    private const string LitFragmentBody = """
 
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec4 albedo;
         in vec3 shadowPos;
-        uniform int unlit;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -69,9 +83,7 @@ internal static class Shaders
         uniform sampler2DShadow shadowMap;
         uniform vec4 shadowParams; // one texel in uv, one texel in world units, depth per world unit, map size
         uniform vec2 shadowFade;   // camera distances where shadows start and finish fading out
-        uniform int pcfWide;
         uniform vec4 ball;         // the ball's centre and radius (radius 0: no ball)
-        uniform int dimpled;       // this draw is the ball
         uniform mat4 ballTurn;     // world to the ball's own axes, so its dimples roll with it
         out vec4 finalColor;
 
@@ -81,7 +93,9 @@ internal static class Shaders
             float tanSlope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.08);
             float texelDepth = shadowParams.z * shadowParams.y;
             float ref = s.z - texelDepth * (0.6 + 0.9 * min(tanSlope, 6.0));
-            if (pcfWide == 0) return texture(shadowMap, vec3(s.xy, ref));
+        #ifndef PCF_WIDE
+            return texture(shadowMap, vec3(s.xy, ref));
+        #else
             vec2 pos = s.xy * shadowParams.w - 0.5;
             vec2 b = floor(pos);
             vec2 f = pos - b;
@@ -95,6 +109,7 @@ internal static class Shaders
                       + wa.x * wb.y * texture(shadowMap, vec3(ta.x, tb.y, ref))
                       + wb.x * wb.y * texture(shadowMap, vec3(tb.x, tb.y, ref));
             return lit / 9.0;
+        #endif
         }
 
         // Golf ball dimples: a lattice of shallow bowls on the unit sphere in the ball's own axes. Inside
@@ -116,11 +131,9 @@ internal static class Shaders
 
         void main()
         {
-            if (unlit == 1)
-            {
-                finalColor = vec4(sqrt(albedo.rgb), albedo.a);
-                return;
-            }
+        #ifdef UNLIT
+            finalColor = vec4(sqrt(albedo.rgb), albedo.a);
+        #else
             vec3 n = normalize(worldNormal);
             vec3 base = albedo.rgb;
             vec3 toEye = viewPos - worldPos;
@@ -129,13 +142,11 @@ internal static class Shaders
             float cavity = 1.0;
             float shine = 0.12;
             float gloss = 48.0;
-            if (dimpled == 1)
-            {
-                n = dimple(n, cavity);
-                shine = 0.22;
-                gloss = 70.0;
-            }
-            else if (motion == 1)
+        #if defined(BALL)
+            n = dimple(n, cavity);
+            shine = 0.22;
+            gloss = 70.0;
+        #elif defined(WATER)
             {
                 // Ripples finer than the mesh: the swell's own slopes per pixel plus two short, quick
                 // wave trains that only the light sees.
@@ -150,6 +161,7 @@ internal static class Shaders
                 shine = 0.55;
                 gloss = 160.0;
             }
+        #endif
             float ndl = dot(n, -lightDir);
             // Wrapped, squared diffuse: light rolls round the terminator with no kink in the gradient, so
             // a ball shades smoothly instead of showing a line where the sun's light ends.
@@ -165,7 +177,8 @@ internal static class Shaders
             // The ball's contact shadow: how much of the sky the ball hides from this point (a sphere's
             // occlusion is its solid angle, weighed by how squarely the point faces it).
             float occ = 0.0;
-            if (ball.w > 0.0 && dimpled == 0)
+        #ifndef BALL
+            if (ball.w > 0.0)
             {
                 vec3 toBall = ball.xyz - worldPos;
                 float d2 = dot(toBall, toBall);
@@ -176,6 +189,7 @@ internal static class Shaders
                     occ = clamp(r2 / max(d2, r2) * facing, 0.0, 1.0);
                 }
             }
+        #endif
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) * (1.0 - 0.85 * occ) * cavity;
             vec3 h = normalize(v - lightDir);
             float direct = diffuse * sh * (1.0 - 0.45 * occ);
@@ -188,6 +202,7 @@ internal static class Shaders
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             c = mix(c, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(c, albedo.a);
+        #endif
         }
         """;
 
@@ -256,10 +271,12 @@ internal static class Shaders
         """;
 
     // Edge smoothing after the scene, in place of multisampling (which costs a software rasteriser four
-    // times the depth and colour traffic). Along an edge found by the luma contrast of a pixel's
-    // neighbours, walk both ways to the edge's ends and blend across it by where the pixel sits on the
-    // span; a subpixel term softens single-pixel specks. Most pixels have no contrast and leave after
-    // five reads.
+    // times the depth and colour traffic). From the luma of a pixel's 3x3 neighbourhood: is there an
+    // edge, is it more horizontal or vertical, and which neighbour lies across it; then a short walk
+    // along the edge both ways finds where it ends, and the pixel takes in some of the neighbour across
+    // the edge, the more the nearer it sits to an end (where the stair step is). A subpixel term softens
+    // one-pixel specks. Every read is a plain texel fetch: a software rasteriser runs all of this for
+    // every pixel whatever the branches say, and unfiltered reads are the cheap ones.
     public const string SmoothFragment = """
         #version 330
         uniform sampler2D texture0;
@@ -267,72 +284,62 @@ internal static class Shaders
         out vec4 finalColor;
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        float lumaAt(vec2 uv) { return luma(textureLod(texture0, uv, 0.0).rgb); }
+        vec3 at(ivec2 p) { return texelFetch(texture0, p, 0).rgb; }
+        float lumaAt(ivec2 p) { return luma(at(p)); }
 
         void main()
         {
-            vec2 uv = gl_FragCoord.xy * texel;
-            vec3 rgbM = textureLod(texture0, uv, 0.0).rgb;
-            float lM = luma(rgbM);
-            float lN = luma(textureLodOffset(texture0, uv, 0.0, ivec2(0, 1)).rgb);
-            float lS = luma(textureLodOffset(texture0, uv, 0.0, ivec2(0, -1)).rgb);
-            float lE = luma(textureLodOffset(texture0, uv, 0.0, ivec2(1, 0)).rgb);
-            float lW = luma(textureLodOffset(texture0, uv, 0.0, ivec2(-1, 0)).rgb);
-            float hi = max(max(max(lN, lS), max(lE, lW)), lM);
-            float lo = min(min(min(lN, lS), min(lE, lW)), lM);
-            float range = hi - lo;
-            if (range < max(0.04, hi * 0.125))
-            {
-                finalColor = vec4(rgbM, 1.0);
-                return;
-            }
-            float lNE = luma(textureLodOffset(texture0, uv, 0.0, ivec2(1, 1)).rgb);
-            float lNW = luma(textureLodOffset(texture0, uv, 0.0, ivec2(-1, 1)).rgb);
-            float lSE = luma(textureLodOffset(texture0, uv, 0.0, ivec2(1, -1)).rgb);
-            float lSW = luma(textureLodOffset(texture0, uv, 0.0, ivec2(-1, -1)).rgb);
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            p = clamp(p, ivec2(1), hi - 1);
+            vec3 cM = at(p), cN = at(p + ivec2(0, 1)), cS = at(p - ivec2(0, 1)), cE = at(p + ivec2(1, 0)), cW = at(p - ivec2(1, 0));
+            float lM = luma(cM), lN = luma(cN), lS = luma(cS), lE = luma(cE), lW = luma(cW);
+            float lNE = lumaAt(p + ivec2(1, 1)), lNW = lumaAt(p + ivec2(-1, 1)), lSE = lumaAt(p + ivec2(1, -1)), lSW = lumaAt(p + ivec2(-1, -1));
+            float top = max(max(max(lN, lS), max(lE, lW)), lM);
+            float bottom = min(min(min(lN, lS), min(lE, lW)), lM);
+            float range = top - bottom;
 
-            // Second differences across rows and across columns tell a horizontal edge from a vertical one.
+            // Second differences down the columns and along the rows tell a horizontal edge from a vertical one.
             float rows = abs(lNW - 2.0 * lW + lSW) + 2.0 * abs(lN - 2.0 * lM + lS) + abs(lNE - 2.0 * lE + lSE);
             float cols = abs(lNW - 2.0 * lN + lNE) + 2.0 * abs(lW - 2.0 * lM + lE) + abs(lSW - 2.0 * lS + lSE);
             bool horizontal = rows >= cols;
 
-            // Which side of the pixel the edge is on: the neighbour across it with the larger step.
-            float l1 = horizontal ? lN : lE;
-            float l2 = horizontal ? lS : lW;
-            float g1 = abs(l1 - lM), g2 = abs(l2 - lM);
-            float across = horizontal ? texel.y : texel.x;
-            float lOther = l1;
-            if (g2 > g1) { across = -across; lOther = l2; }
-            float gradient = max(g1, g2) * 0.25;
-            float edgeLuma = (lM + lOther) * 0.5;
+            // The neighbour across the edge: the one with the larger step in luma.
+            float l1 = horizontal ? lN : lE, l2 = horizontal ? lS : lW;
+            bool first = abs(l1 - lM) >= abs(l2 - lM);
+            float lAcross = first ? l1 : l2;
+            vec3 cAcross = horizontal ? (first ? cN : cS) : (first ? cE : cW);
+            ivec2 across = horizontal ? ivec2(0, first ? 1 : -1) : ivec2(first ? 1 : -1, 0);
+            ivec2 along = horizontal ? ivec2(1, 0) : ivec2(0, 1);
+            float edge = (lM + lAcross) * 0.5;
+            float gradient = abs(lAcross - lM) * 0.25;
 
-            vec2 along = horizontal ? vec2(texel.x, 0.0) : vec2(0.0, texel.y);
-            vec2 onEdge = uv + (horizontal ? vec2(0.0, across) : vec2(across, 0.0)) * 0.5;
-            vec2 pn = onEdge - along, pp = onEdge + along;
-            float en = lumaAt(pn) - edgeLuma, ep = lumaAt(pp) - edgeLuma;
-            bool dn = abs(en) >= gradient, dp = abs(ep) >= gradient;
-            const float steps[6] = float[6](1.5, 2.0, 2.0, 4.0, 4.0, 8.0);
-            for (int i = 0; i < 6 && !(dn && dp); i++)
+            // Walk 1, 2 and 4 pixels each way; where the pair straddling the edge no longer averages to the
+            // edge's luma, the edge has ended.
+            float dn = 5.0, dp = 5.0, en = 0.0, ep = 0.0;
+            const int reach[3] = int[3](4, 2, 1);
+            for (int i = 0; i < 3; i++)
             {
-                if (!dn) { pn -= along * steps[i]; en = lumaAt(pn) - edgeLuma; dn = abs(en) >= gradient; }
-                if (!dp) { pp += along * steps[i]; ep = lumaAt(pp) - edgeLuma; dp = abs(ep) >= gradient; }
+                int k = reach[i];
+                ivec2 qn = clamp(p - along * k, ivec2(0), hi), qp = clamp(p + along * k, ivec2(0), hi);
+                float vn = (lumaAt(qn) + lumaAt(clamp(qn + across, ivec2(0), hi))) * 0.5 - edge;
+                float vp = (lumaAt(qp) + lumaAt(clamp(qp + across, ivec2(0), hi))) * 0.5 - edge;
+                if (abs(vn) >= gradient) { dn = float(k); en = vn; }
+                if (abs(vp) >= gradient) { dp = float(k); ep = vp; }
             }
-            float distN = horizontal ? uv.x - pn.x : uv.y - pn.y;
-            float distP = horizontal ? pp.x - uv.x : pp.y - uv.y;
-            bool nearN = distN < distP;
-            float nearest = min(distN, distP);
-            // Only blend when the end we are nearest to is where the edge turns towards our side.
-            bool mBelow = lM < edgeLuma;
-            bool good = ((nearN ? en : ep) < 0.0) != mBelow;
-            float offset = good ? 0.5 - nearest / (distN + distP) : 0.0;
+            bool nearN = dn < dp;
+            float nearest = min(dn, dp);
+            // Only blend when the end we are nearest to turns the edge towards our side.
+            bool good = ((nearN ? en : ep) < 0.0) != (lM < edge);
+            float offset = good ? 0.5 - nearest / (dn + dp) : 0.0;
 
             float average = (2.0 * (lN + lS + lE + lW) + lNE + lNW + lSE + lSW) / 12.0;
-            float sub = clamp(abs(average - lM) / range, 0.0, 1.0);
+            float sub = clamp(abs(average - lM) / max(range, 1e-4), 0.0, 1.0);
             sub = (-2.0 * sub + 3.0) * sub * sub;
             offset = max(offset, sub * sub * 0.75);
-
-            vec2 at = uv + (horizontal ? vec2(0.0, across) : vec2(across, 0.0)) * offset;
-            finalColor = vec4(textureLod(texture0, at, 0.0).rgb, 1.0);
+            // Low contrast: no edge worth smoothing.
+            if (range < max(0.04, top * 0.125)) offset = 0.0;
+            finalColor = vec4(mix(cM, cAcross, offset), 1.0);
         }
         """;
 }
