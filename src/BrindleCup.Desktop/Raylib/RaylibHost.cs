@@ -91,6 +91,7 @@ public static class RaylibHost
             // The host's own test hole is always there for screenshots and measurements; the game's
             // scenes come after it (and would win a clash of names).
             TestCourseScene.Register(engine);
+            MotionTestScene.Register(engine);
             registerScenes(engine);
             if (!engine.Scenes.Contains(options.FirstScene))
             {

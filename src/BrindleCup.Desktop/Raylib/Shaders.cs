@@ -148,18 +148,19 @@ internal static class Shaders
             gloss = 70.0;
         #elif defined(WATER)
             {
-                // Ripples finer than the mesh: the swell's own slopes per pixel plus two short, quick
-                // wave trains that only the light sees.
+                // Ripples finer than the mesh: the swell's own slopes per pixel plus three short, quick
+                // wave trains at odd angles (two would cross in a visible lattice) that only the light sees.
                 vec3 s = swell(worldPos.xz, time);
-                vec2 r1 = vec2(0.6, 0.8), r2 = vec2(-0.9, 0.42);
-                float p1 = dot(r1, worldPos.xz) * 13.0 + time * 2.7;
-                float p2 = dot(r2, worldPos.xz) * 17.0 - time * 3.1;
-                vec2 slope = s.yz + r1 * cos(p1) * 0.05 + r2 * cos(p2) * 0.04;
+                vec2 r1 = vec2(0.6, 0.8), r2 = vec2(-0.93, 0.37), r3 = vec2(0.26, -0.97);
+                float p1 = dot(r1, worldPos.xz) * 11.0 + time * 2.3;
+                float p2 = dot(r2, worldPos.xz) * 15.0 - time * 2.9;
+                float p3 = dot(r3, worldPos.xz) * 19.0 + time * 3.4;
+                vec2 slope = s.yz + r1 * cos(p1) * 0.045 + r2 * cos(p2) * 0.035 + r3 * cos(p3) * 0.03;
                 n = normalize(n - vec3(slope.x, 0.0, slope.y));
                 // Crests a shade lighter than troughs.
                 base *= 1.0 + 5.0 * s.x;
-                shine = 0.55;
-                gloss = 160.0;
+                shine = 0.4;
+                gloss = 260.0;
             }
         #endif
             float ndl = dot(n, -lightDir);
