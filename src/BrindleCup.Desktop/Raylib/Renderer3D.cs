@@ -134,10 +134,10 @@ public sealed class Renderer3D : IDisposable
         frame++;
         var look = FirstEnabled<SceneLook>(engine) ?? DefaultLook;
         var camera = engine.MainCamera;
-        Rl.ClearBackground(ToRl(look.SkyHorizon));
         ShadowUpdate = ShadowUpdate.None;
         if (camera is null || width <= 0 || height <= 0)
         {
+            Rl.ClearBackground(ToRl(look.SkyHorizon));
             Stats = new RenderStats(0, 0, 0, 0, meshes.Count);
             return;
         }
@@ -175,11 +175,9 @@ public sealed class Renderer3D : IDisposable
         }
 
         bool smoothing = smoothEdges && EnsureSceneTarget(width, height);
-        if (smoothing)
-        {
-            Rl.BeginTextureMode(sceneTarget);
-            Rl.ClearBackground(ToRl(look.SkyHorizon));
-        }
+        // The smoothed picture covers the whole window, so only the target drawn into needs clearing.
+        if (smoothing) Rl.BeginTextureMode(sceneTarget);
+        Rl.ClearBackground(ToRl(look.SkyHorizon));
         DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out int drawn, out int culled, out int triangles);
         if (smoothing)
         {
