@@ -282,16 +282,14 @@ public sealed class Renderer3D : IDisposable
             sceneTarget = default;
             return false;
         }
-        // The filter reads between pixels.
-        Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        Rl.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
+        // The edge filter reads whole texels and clamps at the border itself.
+        Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Point);
         return true;
     }
 
     /// <summary>The finished scene onto the window through the edge filter (it reads pixels by their window position, so the texture's flip does not matter).</summary>
     private void DrawSmoothed(int width, int height)
     {
-        smooth.Set("texel", new Vector2(1f / width, 1f / height));
         Rlgl.DisableColorBlend();
         Rl.BeginShaderMode(smooth.Shader);
         Rl.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);

@@ -76,6 +76,15 @@ public sealed class TestCourseScreenshotTests : IDisposable
         double sand = MeanDifference(early, late, 0.40, 0.47, 0.54, 0.60);
         Assert.True(sand < 1.0, $"the sand bank changed between the pictures (mean difference {sand:F2})");
         Assert.True(Fraction(late, 0.04, 0.30, 0.62, 0.72, p => p.B > p.R + 60) > 0.9, "the sea is not blue water");
+
+        // The camera holds still and only the islands move: after the first frame the shadow map is only
+        // ever drawn where they are.
+        var render = System.Text.RegularExpressions.Regex.Match(lastOutput, @"shadow-map full=(\d+) partial=(\d+) reused=(\d+)");
+        Assert.True(render.Success, "no render line in the frame-time report: " + lastOutput);
+        int full = int.Parse(render.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int partial = int.Parse(render.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(full <= 2 && partial >= 80, $"shadow map drawn whole {full} times and in part {partial} times in 90 frames");
+        Assert.Contains("edge-smoothing=on", lastOutput);
     }
 
     private static double MeanDifference(PngImage a, PngImage b, double x0, double x1, double y0, double y1)
