@@ -4,7 +4,8 @@ namespace BrindleCup.Desktop.Raylib;
 
 /// <summary>
 /// The few OpenGL 1.x entry points raylib does not wrap, taken from the system's GL library (every GL
-/// library exports them by name). When the library cannot be found, the callers fall back to what raylib offers.
+/// library exports them by name). Without the library <see cref="TextureParameters"/> says so, and the
+/// renderer draws without shadows rather than read a depth map through the wrong sampler.
 /// </summary>
 internal static unsafe class GlNative
 {
@@ -21,7 +22,6 @@ internal static unsafe class GlNative
     public const int TextureWrapT = 0x2803;
     public const int ClampToEdge = 0x812F;
 
-    private static readonly delegate* unmanaged<void> finish;
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
     private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
 
@@ -30,20 +30,13 @@ internal static unsafe class GlNative
         foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glFinish", out var f)) finish = (delegate* unmanaged<void>)f;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) texParameteri = (delegate* unmanaged<int, int, int, void>)t;
             if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) bindTexture = (delegate* unmanaged<uint, uint, void>)b;
-            if (finish != null && texParameteri != null && bindTexture != null) return;
+            if (texParameteri != null && bindTexture != null) return;
         }
     }
 
-    public static bool Available => finish != null && texParameteri != null && bindTexture != null;
-
-    /// <summary>Waits until the GL has finished every command given so far (for timing the passes).</summary>
-    public static void Finish()
-    {
-        if (finish != null) finish();
-    }
+    public static bool Available => texParameteri != null && bindTexture != null;
 
     /// <summary>Sets integer parameters of a 2D texture; false when the GL library is not at hand.</summary>
     public static bool TextureParameters(uint texture, ReadOnlySpan<(int Name, int Value)> parameters)
