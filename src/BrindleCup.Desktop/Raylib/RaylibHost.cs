@@ -38,8 +38,8 @@ public static class RaylibHost
         }
 
         RaylibLog.Attach(log);
+        // No multisampling: full quality smooths edges in a pass of its own (see Renderer3D).
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.LowQuality) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         // Frame times are measured unthrottled; players get vertical sync.
         if (!options.ReportFrameTimes) flags |= ConfigFlags.VSyncHint;
@@ -91,6 +91,7 @@ public static class RaylibHost
             // The host's own test hole is always there for screenshots and measurements; the game's
             // scenes come after it (and would win a clash of names).
             TestCourseScene.Register(engine);
+            MotionTestScene.Register(engine);
             registerScenes(engine);
             if (!engine.Scenes.Contains(options.FirstScene))
             {
@@ -123,6 +124,7 @@ public static class RaylibHost
     private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdOverlay overlay, Log log, Stopwatch started)
     {
         var times = new FrameTimes();
+        var shadowUpdates = new int[Enum.GetValues<ShadowUpdate>().Length];
         var clock = new Stopwatch();
         long frames = 0;
         int? screenshotAt = options.ScreenshotAfterFrames is { } n ? Math.Max(1, n) : null;
@@ -164,6 +166,7 @@ public static class RaylibHost
                 if (options.ReportFrameTimes) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup first-frame={sinceLaunch:F0}ms"));
             }
             times.Add(ms);
+            shadowUpdates[(int)renderer.ShadowUpdate]++;
         }
 
         if (options.ReportFrameTimes)
@@ -172,6 +175,12 @@ public static class RaylibHost
             var report = (times.Count > 4 * WarmUpFrames ? times.Skip(WarmUpFrames) : times).Report();
             Console.WriteLine(report);
             log.Info(report);
+            // What the renderer did, to read the times by.
+            var s = renderer.Stats;
+            string work = string.Create(CultureInfo.InvariantCulture,
+                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]}");
+            Console.WriteLine(work);
+            log.Info(work);
         }
         return exitCode;
     }

@@ -11,6 +11,22 @@ namespace BrindleCup.Desktop.Raylib;
 /// <summary>What the last frame drew, for logs and benchmarks.</summary>
 public readonly record struct RenderStats(int Drawn, int Culled, int Triangles, int ShadowCasters, int MeshesOnGpu);
 
+/// <summary>How the last frame brought its shadow map up to date.</summary>
+public enum ShadowUpdate
+{
+    /// <summary>No shadows this frame.</summary>
+    None,
+
+    /// <summary>Nothing that casts had moved: last frame's map was still right.</summary>
+    Reused,
+
+    /// <summary>Only the part of the map under what moved was drawn again.</summary>
+    Partial,
+
+    /// <summary>The whole map was drawn.</summary>
+    Full,
+}
+
 /// <summary>
 /// Draws the 3D scene from the engine's main camera: every active object's <see cref="MeshRenderer"/> lit
 /// by the scene's <see cref="DirectionalLight"/> (sun, hemisphere ambient, a PCF-filtered shadow map
@@ -23,12 +39,25 @@ public readonly record struct RenderStats(int Drawn, int Culled, int Triangles, 
 /// Unlit renderers cast no shadow whatever their <see cref="MeshRenderer.CastShadows"/> says: they are the
 /// sky, glints and glows, and a sky dome in the shadow map would put the whole course in its shade.
 /// Renderers with a see-through tint or vertex colours are drawn after the opaque ones, far to near.
+/// Water casts no shadow either: its swell would shade itself. The object tagged <see cref="BallTag"/> gets
+/// dimples in its shading and darkens what it stands on (a contact shadow the shadow map is too coarse for).
+/// In full quality the scene is drawn into a texture and smoothed onto the window by an edge filter,
+/// which on a software rasteriser costs a fraction of what multisampling does.
 /// </remarks>
 public sealed class Renderer3D : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int ShadowSlot = 1;
+
+    /// <summary>The game's tag of the golf ball.</summary>
+    public const string BallTag = "ball";
+
+    // Wrapping keeps float time precise; the swell jumps once an hour.
+    private const double TimeWrap = 3600.0;
+
+    // A partial update that would redraw more than this share of the map draws all of it instead.
+    private const float PartialLimit = 0.5f;
 
     // A scene without a sun still gets light from somewhere: high, from behind the left shoulder.
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
@@ -37,14 +66,17 @@ public sealed class Renderer3D : IDisposable
 
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
-    private readonly ShaderProgram lit;
+    private readonly ShaderProgram[] lit;
     private readonly ShaderProgram depth;
     private readonly ShaderProgram sky;
-    private readonly Material litMaterial;
+    private readonly ShaderProgram smooth;
+    private readonly Material[] litMaterials;
     private readonly Material depthMaterial;
     private readonly int shadowSize;
     private readonly float shadowDistance;
     private readonly bool widePcf;
+    private readonly bool smoothEdges;
+    private readonly Dictionary<MeshRenderer, Caster> previous = new(ReferenceEqualityComparer.Instance);
     private readonly List<Item> items = new();
     private readonly List<(float Distance, Item Item)> opaque = new();
     private readonly List<(float Distance, Item Item)> blended = new();
@@ -54,6 +86,8 @@ public sealed class Renderer3D : IDisposable
     private bool shadowMapValid;
     private RenderTexture2D shadowTarget;
     private bool shadowsAvailable;
+    private RenderTexture2D sceneTarget;
+    private GameObject? ballObject;
     private long frame;
     private int cullState = -1;
 
@@ -63,19 +97,24 @@ public sealed class Renderer3D : IDisposable
         shadowSize = lowQuality ? 1024 : 2048;
         shadowDistance = lowQuality ? 10f : 14f;
         widePcf = !lowQuality;
-        lit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        smoothEdges = !lowQuality;
+        lit = Enum.GetValues<LitKind>().Select(k => new ShaderProgram($"lit ({k})", Shaders.LitVertex, Shaders.LitFragmentFor(k, widePcf))).ToArray();
         depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
-        sky = new ShaderProgram("sky", Shaders.SkyVertex, Shaders.SkyFragment);
-        foreach (var p in new[] { lit, depth, sky })
+        sky = new ShaderProgram("sky", Shaders.ScreenVertex, Shaders.SkyFragment);
+        smooth = new ShaderProgram("edge smoothing", Shaders.ScreenVertex, Shaders.SmoothFragment);
+        foreach (var p in lit.Append(depth).Append(sky).Append(smooth))
         {
             if (!p.Valid) log.Error($"the {p.Name} shader did not compile; the scene will look wrong");
         }
-        litMaterial = Rl.LoadMaterialDefault();
-        litMaterial.Shader = lit.Shader;
+        litMaterials = new Material[lit.Length];
+        for (int k = 0; k < lit.Length; k++)
+        {
+            litMaterials[k] = Rl.LoadMaterialDefault();
+            litMaterials[k].Shader = lit[k].Shader;
+            lit[k].Set("shadowMap", ShadowSlot);
+        }
         depthMaterial = Rl.LoadMaterialDefault();
         depthMaterial.Shader = depth.Shader;
-        lit.Set("shadowMap", ShadowSlot);
-        lit.Set("pcfWide", widePcf ? 1 : 0);
         CreateShadowTarget();
     }
 
@@ -83,23 +122,27 @@ public sealed class Renderer3D : IDisposable
 
     public int ShadowMapSize => shadowSize;
 
-    /// <summary>The last frame found its shadow map still right and drew none.</summary>
-    public bool ShadowMapReused { get; private set; }
+    /// <summary>How the last frame's shadow map was brought up to date.</summary>
+    public ShadowUpdate ShadowUpdate { get; private set; }
+
+    /// <summary>Edges are smoothed by a pass over the finished scene (full quality).</summary>
+    public bool SmoothsEdges => smoothEdges;
 
     /// <summary>Draws the scene into the current target (the window), which is <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public void Draw(Engine engine, int width, int height)
     {
         frame++;
-        var look = engine.FindAll<SceneLook>().FirstOrDefault(l => l.Enabled) ?? DefaultLook;
+        var look = FirstEnabled<SceneLook>(engine) ?? DefaultLook;
         var camera = engine.MainCamera;
-        Rl.ClearBackground(ToRl(look.SkyHorizon));
+        ShadowUpdate = ShadowUpdate.None;
         if (camera is null || width <= 0 || height <= 0)
         {
+            Rl.ClearBackground(ToRl(look.SkyHorizon));
             Stats = new RenderStats(0, 0, 0, 0, meshes.Count);
             return;
         }
 
-        var light = engine.FindAll<DirectionalLight>().FirstOrDefault(l => l.Enabled);
+        var light = FirstEnabled<DirectionalLight>(engine);
         var sunDir = light is null ? DefaultSunDirection : SafeNormal(light.Direction, DefaultSunDirection);
         var camObj = camera.GameObject;
         var eye = camObj.Position;
@@ -114,6 +157,9 @@ public sealed class Renderer3D : IDisposable
 
         Collect(engine);
         SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
+        float time = (float)(engine.Time.UnscaledTime % TimeWrap);
+        foreach (var p in lit) p.Set("time", time);
+        depth.Set("time", time);
 
         bool shadows = shadowsAvailable && (light?.Shadows ?? false);
         ShadowFit fit = default;
@@ -124,11 +170,20 @@ public sealed class Renderer3D : IDisposable
             var (center, radius) = ViewMath.FrustumSliceSphere(eye, forward, fov, aspect, near, MathF.Min(shadowDistance, far));
             // Whole steps of radius keep the texel size, and so the snapping, steady while nothing changes.
             radius = MathF.Ceiling(radius * 4f) / 4f;
-            fit = ViewMath.FitShadow(sunDir, center, radius, shadowSize, reachTowardsLight: 30f);
+            fit = ViewMath.FitShadow(sunDir, center, radius, shadowSize, reachTowardsLight: 30f, snapTexels: shadowSize / 16);
             casters = DrawShadowMap(fit);
         }
 
+        bool smoothing = smoothEdges && EnsureSceneTarget(width, height);
+        // The smoothed picture covers the whole window, so only the target drawn into needs clearing.
+        if (smoothing) Rl.BeginTextureMode(sceneTarget);
+        Rl.ClearBackground(ToRl(look.SkyHorizon));
         DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out int drawn, out int culled, out int triangles);
+        if (smoothing)
+        {
+            Rl.EndTextureMode();
+            DrawSmoothed(width, height);
+        }
         Stats = new RenderStats(drawn, culled, triangles, casters, meshes.Count);
 
         // A previous scene's meshes go once nothing has drawn them for a few seconds.
@@ -140,8 +195,11 @@ public sealed class Renderer3D : IDisposable
         meshes.Dispose();
         if (shadowsAvailable) Rlgl.UnloadFramebuffer(shadowTarget.Id);
         shadowsAvailable = false;
+        if (sceneTarget.Id != 0) Rl.UnloadRenderTexture(sceneTarget);
+        sceneTarget = default;
+        Rl.UnloadShader(smooth.Shader);
         // Unloading a material unloads its shader too.
-        Rl.UnloadMaterial(litMaterial);
+        foreach (var m in litMaterials) Rl.UnloadMaterial(m);
         Rl.UnloadMaterial(depthMaterial);
         Rl.UnloadShader(sky.Shader);
     }
@@ -165,6 +223,20 @@ public sealed class Renderer3D : IDisposable
             Rlgl.UnloadFramebuffer(fbo);
             return;
         }
+        // The lit shader reads the map through a comparing sampler: the texture unit does the depth tests
+        // and filters their results bilinearly, four texels for the price of one lookup.
+        ReadOnlySpan<(int, int)> compare =
+        [
+            (GlNative.TextureCompareMode, GlNative.CompareRefToTexture), (GlNative.TextureCompareFunc, GlNative.Lequal),
+            (GlNative.TextureMinFilter, GlNative.Linear), (GlNative.TextureMagFilter, GlNative.Linear),
+            (GlNative.TextureWrapS, GlNative.ClampToEdge), (GlNative.TextureWrapT, GlNative.ClampToEdge),
+        ];
+        if (!GlNative.TextureParameters(depthTexture, compare))
+        {
+            log.Warning("the GL library does not answer: drawing without shadows");
+            Rlgl.UnloadFramebuffer(fbo);
+            return;
+        }
         var tex = new Texture2D { Id = depthTexture, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         shadowTarget = new RenderTexture2D { Id = fbo, Texture = tex, Depth = tex };
         shadowsAvailable = true;
@@ -173,6 +245,7 @@ public sealed class Renderer3D : IDisposable
     private void Collect(Engine engine)
     {
         items.Clear();
+        ballObject = engine.FindWithTag(BallTag);
         foreach (var r in engine.FindAll<MeshRenderer>())
         {
             if (!r.Enabled || r.Mesh is null || r.IsDestroyed) continue;
@@ -182,8 +255,46 @@ public sealed class Renderer3D : IDisposable
             var position = o.Position;
             var rot = o.Rotation;
             var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(position);
-            items.Add(new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius));
+            float reach = SurfaceMotionMath.Reach(r.Motion, gpu.Radius);
+            items.Add(new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius + reach, ReferenceEquals(o, ballObject)));
         }
+    }
+
+    private static T? FirstEnabled<T>(Engine engine)
+        where T : Component
+    {
+        foreach (var c in engine.FindAll<T>())
+        {
+            if (c.Enabled) return c;
+        }
+        return null;
+    }
+
+    private bool EnsureSceneTarget(int width, int height)
+    {
+        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == width && sceneTarget.Texture.Height == height) return true;
+        if (sceneTarget.Id != 0) Rl.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Rl.LoadRenderTexture(width, height);
+        if (sceneTarget.Id == 0 || !Rl.IsRenderTextureValid(sceneTarget))
+        {
+            log.Warning("no render target for edge smoothing: drawing straight to the window");
+            if (sceneTarget.Id != 0) Rl.UnloadRenderTexture(sceneTarget);
+            sceneTarget = default;
+            return false;
+        }
+        // The edge filter reads whole texels and clamps at the border itself.
+        Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Point);
+        return true;
+    }
+
+    /// <summary>The finished scene onto the window through the edge filter (it reads pixels by their window position, so the texture's flip does not matter).</summary>
+    private void DrawSmoothed(int width, int height)
+    {
+        Rlgl.DisableColorBlend();
+        Rl.BeginShaderMode(smooth.Shader);
+        Rl.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, RlColor.White);
+        Rl.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     private void SetSkyUniforms(SceneLook look, DirectionalLight light, Vector3 sunDir, Quaternion rotation, float fov, float aspect, int width, int height)
@@ -236,54 +347,101 @@ public sealed class Renderer3D : IDisposable
         casterScratch.Clear();
         foreach (var it in items)
         {
-            if (!it.Renderer.CastShadows || it.Renderer.Unlit) continue;
+            var r = it.Renderer;
+            if (!r.CastShadows || r.Unlit || r.Motion == SurfaceMotion.Water) continue;
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius)) continue;
-            casterScratch.Add(new Caster(it.Gpu, it.World));
+            casterScratch.Add(new Caster(r, it.Gpu, it.World, it.Center, it.Radius, r.Motion != SurfaceMotion.None));
         }
-        // While the player aims nothing moves: the map from the last frame is still right.
-        if (shadowMapValid && fit.ViewProjection == lastShadowFit && casterScratch.SequenceEqual(lastCasters))
+
+        // While the player aims, most of the map stays right: only the part under what moved (an
+        // obstacle, a bobbing island) is drawn again. A moved map (the camera went on) is drawn whole.
+        var dirty = TexelRect.Empty;
+        bool full = !shadowMapValid || fit.ViewProjection != lastShadowFit;
+        if (!full)
         {
-            ShadowMapReused = true;
-            return casterScratch.Count;
+            previous.Clear();
+            foreach (var c in lastCasters) previous[c.Renderer] = c;
+            foreach (var c in casterScratch)
+            {
+                if (previous.Remove(c.Renderer, out var old))
+                {
+                    if (!c.Animated && ReferenceEquals(old.Gpu, c.Gpu) && old.World == c.World) continue;
+                    dirty = dirty.Union(LightRect(fit, old));
+                }
+                dirty = dirty.Union(LightRect(fit, c));
+            }
+            foreach (var old in previous.Values) dirty = dirty.Union(LightRect(fit, old));
+            previous.Clear();
+            dirty = dirty.Clip(shadowSize);
+            if (dirty.IsEmpty)
+            {
+                (lastCasters, casterScratch) = (casterScratch, lastCasters);
+                ShadowUpdate = ShadowUpdate.Reused;
+                return lastCasters.Count;
+            }
+            full = dirty.Area > PartialLimit * shadowSize * shadowSize;
         }
-        ShadowMapReused = false;
         (lastCasters, casterScratch) = (casterScratch, lastCasters);
         lastShadowFit = fit.ViewProjection;
         shadowMapValid = true;
+        ShadowUpdate = full ? ShadowUpdate.Full : ShadowUpdate.Partial;
 
         Rl.BeginTextureMode(shadowTarget);
+        if (!full)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(dirty.X0, dirty.Y0, dirty.X1 - dirty.X0, dirty.Y1 - dirty.Y0);
+        }
         Rl.ClearBackground(RlColor.White);
         Begin3D(Matrix4x4.Identity, fit.ViewProjection);
+        depth.Set("viewProj", fit.ViewProjection);
         // Both sides go into the map: open meshes (a single floor quad) must cast too.
         Rlgl.DisableBackfaceCulling();
         cullState = -1;
         foreach (var c in lastCasters)
         {
+            if (!full && !dirty.Overlaps(LightRect(fit, c))) continue;
+            depth.Set("motion", (int)c.Renderer.Motion);
             foreach (var part in c.Gpu.Parts) Rl.DrawMesh(part, depthMaterial, Matrix4x4.Transpose(c.World));
         }
         End3D();
+        if (!full) Rlgl.DisableScissorTest();
         Rl.EndTextureMode();
         return lastCasters.Count;
+    }
+
+    /// <summary>The texels of the map a caster's bounding sphere covers, with a texel to spare.</summary>
+    private TexelRect LightRect(ShadowFit fit, in Caster c)
+    {
+        var ndc = ViewMath.Project(c.Center, fit.ViewProjection);
+        float x = (ndc.X + 1f) * 0.5f * shadowSize, y = (ndc.Y + 1f) * 0.5f * shadowSize;
+        float r = c.Radius / fit.TexelWorldSize + 2f;
+        return new TexelRect((int)MathF.Floor(x - r), (int)MathF.Floor(y - r), (int)MathF.Ceiling(x + r), (int)MathF.Ceiling(y + r));
     }
 
     private void DrawScene(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
         Matrix4x4 viewProjection, bool shadows, ShadowFit fit, out int drawn, out int culled, out int triangles)
     {
         var planes = ViewMath.FrustumPlanes(viewProjection);
-        lit.Set("viewPos", eye);
-        lit.Set("lightDir", sunDir);
-        lit.Set("lightColor", ShaderProgram.Linear(light.Color) * MathF.Max(0f, light.Intensity));
-        lit.Set("skyAmbient", ShaderProgram.Linear(light.SkyAmbient));
-        lit.Set("groundAmbient", ShaderProgram.Linear(light.GroundAmbient));
-        lit.Set("fogColor", ShaderProgram.Srgb(look.Fog));
-        lit.Set("fogRange", new Vector2(look.FogStart, MathF.Max(look.FogEnd, look.FogStart + 0.01f)));
-        lit.Set("shadowOn", shadows ? 1 : 0);
-        if (shadows)
+        foreach (var p in lit)
         {
-            lit.Set("lightVP", fit.ViewProjection);
-            lit.Set("shadowParams", new Vector4(1f / shadowSize, fit.TexelWorldSize, 1f / fit.DepthRange, shadowSize));
-            lit.Set("shadowFade", new Vector2(shadowDistance * 0.75f, shadowDistance));
+            p.Set("viewPos", eye);
+            p.Set("lightDir", sunDir);
+            p.Set("lightColor", ShaderProgram.Linear(light.Color) * MathF.Max(0f, light.Intensity));
+            p.Set("skyAmbient", ShaderProgram.Linear(light.SkyAmbient));
+            p.Set("groundAmbient", ShaderProgram.Linear(light.GroundAmbient));
+            p.Set("fogColor", ShaderProgram.Srgb(look.Fog));
+            p.Set("fogRange", new Vector2(look.FogStart, MathF.Max(look.FogEnd, look.FogStart + 0.01f)));
+            p.Set("shadowOn", shadows ? 1 : 0);
+            p.Set("viewProj", viewProjection);
+            if (shadows)
+            {
+                p.Set("lightVP", fit.ViewProjection);
+                p.Set("shadowParams", new Vector4(1f / shadowSize, fit.TexelWorldSize, 1f / fit.DepthRange, shadowSize));
+                p.Set("shadowFade", new Vector2(shadowDistance * 0.75f, shadowDistance));
+            }
         }
+        SetBallUniforms();
 
         Begin3D(view, projection);
         if (shadows)
@@ -335,15 +493,49 @@ public sealed class Renderer3D : IDisposable
     {
         SetCull(it.Gpu.Winding);
         var t = it.Renderer.Tint;
-        lit.Set("tint", new Vector4(t.R / 255f, t.G / 255f, t.B / 255f, t.A / 255f));
-        lit.Set("unlit", it.Renderer.Unlit ? 1 : 0);
+        var kind = KindOf(it);
+        var program = lit[(int)kind];
+        program.Set("tint", new Vector4(t.R / 255f, t.G / 255f, t.B / 255f, t.A / 255f));
+        program.Set("motion", (int)it.Renderer.Motion);
         var transform = Matrix4x4.Transpose(it.World);
         foreach (var part in it.Gpu.Parts)
         {
-            Rl.DrawMesh(part, litMaterial, transform);
+            Rl.DrawMesh(part, litMaterials[(int)kind], transform);
             triangles += part.TriangleCount;
         }
         drawn++;
+    }
+
+    private void SetBallUniforms()
+    {
+        Item? ball = null;
+        foreach (var it in items)
+        {
+            if (it.IsBall)
+            {
+                ball = it;
+                break;
+            }
+        }
+        if (ball is not { } b)
+        {
+            foreach (var p in lit) p.Set("ball", Vector4.Zero);
+            return;
+        }
+        // World to the ball's own axes: the inverse of its rotation.
+        var turn = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(b.Renderer.GameObject.Rotation));
+        foreach (var p in lit)
+        {
+            p.Set("ball", new Vector4(b.Center, b.Gpu.Radius));
+            p.Set("ballTurn", turn);
+        }
+    }
+
+    private static LitKind KindOf(in Item it)
+    {
+        if (it.Renderer.Unlit) return LitKind.Unlit;
+        if (it.IsBall) return LitKind.Ball;
+        return it.Renderer.Motion == SurfaceMotion.Water ? LitKind.Water : LitKind.Lit;
     }
 
     private void SetCull(Winding winding)
@@ -393,7 +585,7 @@ public sealed class Renderer3D : IDisposable
 
     private static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
 
-    private readonly record struct Caster(GpuMesh Gpu, Matrix4x4 World);
+    private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool Animated);
 
-    private readonly record struct Item(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius);
+    private readonly record struct Item(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool IsBall);
 }

@@ -1,16 +1,32 @@
 namespace BrindleCup.Desktop.Raylib;
 
 /// <summary>The renderer's GLSL 330 programs. Attribute and matrix names are raylib's, so DrawMesh feeds them.</summary>
+/// <remarks>
+/// The surface motion maths is shared by the lit and the shadow programs, so a
+/// bobbing island's shadow bobs with it; <see cref="SurfaceMotionMath"/> mirrors it in C# for the CPU side
+/// (bounds) and for tests.
+/// </remarks>
+/// <summary>The kinds of lit draw, each its own program.</summary>
+internal enum LitKind
+{
+    Lit,
+    Unlit,
+    Water,
+    Ball,
+}
+
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    private static readonly string Motion = SurfaceMotionMath.Glsl();
+
+    public static readonly string LitVertex = "#version 330\n" + Motion + """
+
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 viewProj;
         uniform vec4 tint;
         uniform vec3 lightDir;
         uniform mat4 lightVP;
@@ -21,32 +37,41 @@ internal static class Shaders
         out vec3 shadowPos;
         void main()
         {
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = normalize(mat3(matNormal) * vertexNormal);
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 normal = normalize(mat3(matNormal) * vertexNormal);
+            applyMotion(world, normal, matModel);
+            worldPos = world;
+            worldNormal = normal;
             vec4 c = vertexColor * tint;
             // Colours are sRGB; light adds up in linear light (gamma 2 is close enough and cheap).
             albedo = vec4(c.rgb * c.rgb, c.a);
             // The shadow lookup point, pushed off the surface by about a texel (more on slopes the sun
             // grazes). An orthographic light projection is affine, so it interpolates exactly.
-            float ndl = clamp(dot(worldNormal, -lightDir), 0.0, 1.0);
-            vec3 offset = worldPos + worldNormal * shadowParams.y * (1.5 - ndl);
+            float ndl = clamp(dot(normal, -lightDir), 0.0, 1.0);
+            vec3 offset = world + normal * shadowParams.y * (1.5 - ndl);
             vec4 lp = lightVP * vec4(offset, 1.0);
             shadowPos = lp.xyz / lp.w * 0.5 + 0.5;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
 
     // Shadows: normal offset (in the vertex shader) plus a depth bias that grows with the slope to the
-    // light keep acne off grazing slopes without lifting shadows off their contact points. The filter is a
-    // 3x3 tent over 4x4 texels; where eight spread taps agree (wholly lit or wholly dark, most of the
-    // picture) the other eight are not fetched.
-    public const string LitFragment = """
-        #version 330
+    // light keep acne off grazing slopes without lifting shadows off their contact points. The map is
+    // read through a comparing sampler: each lookup is a bilinear 2x2 of depth tests done by the texture
+    // unit. The wide filter is a 3x3 box of such lookups (a smooth 4x4-texel footprint) folded into four
+    // lookups placed between the texels so the bilinear weights come out right.
+    // A software rasteriser runs both sides of every branch for a whole block of pixels, so what only
+    // some draws need (unlit, water, the ball, the wide filter) is compiled into variants of their own
+    // rather than switched by uniforms.
+    public static string LitFragmentFor(LitKind kind, bool widePcf) =>
+        "#version 330\n" + $"#define {kind.ToString().ToUpperInvariant()}\n" + (widePcf ? "#define PCF_WIDE\n" : "") + Motion + LitFragmentBody;
+
+    private const string LitFragmentBody = """
+
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec4 albedo;
         in vec3 shadowPos;
-        uniform int unlit;
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -55,16 +80,12 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform int shadowOn;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 shadowParams; // one texel in uv, one texel in world units, depth per world unit, map size
         uniform vec2 shadowFade;   // camera distances where shadows start and finish fading out
-        uniform int pcfWide;
+        uniform vec4 ball;         // the ball's centre and radius (radius 0: no ball)
+        uniform mat4 ballTurn;     // world to the ball's own axes, so its dimples roll with it
         out vec4 finalColor;
-
-        float tap(ivec2 b, int x, int y, ivec2 hi, float ref)
-        {
-            return ref <= texelFetch(shadowMap, clamp(b + ivec2(x, y), ivec2(0), hi), 0).r ? 1.0 : 0.0;
-        }
 
         float shadowAt(vec3 s, float ndl)
         {
@@ -72,39 +93,77 @@ internal static class Shaders
             float tanSlope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.08);
             float texelDepth = shadowParams.z * shadowParams.y;
             float ref = s.z - texelDepth * (0.6 + 0.9 * min(tanSlope, 6.0));
+        #ifndef PCF_WIDE
+            return texture(shadowMap, vec3(s.xy, ref));
+        #else
             vec2 pos = s.xy * shadowParams.w - 0.5;
-            vec2 fb = floor(pos);
-            vec2 f = pos - fb;
-            ivec2 b = ivec2(fb);
-            ivec2 hi = ivec2(int(shadowParams.w) - 1);
-            // The bilinear 2x2 in the middle.
-            float c00 = tap(b, 0, 0, hi, ref), c10 = tap(b, 1, 0, hi, ref), c01 = tap(b, 0, 1, hi, ref), c11 = tap(b, 1, 1, hi, ref);
-            if (pcfWide == 0) return mix(mix(c00, c10, f.x), mix(c01, c11, f.x), f.y);
-            float k00 = tap(b, -1, -1, hi, ref), k20 = tap(b, 2, -1, hi, ref), k02 = tap(b, -1, 2, hi, ref), k22 = tap(b, 2, 2, hi, ref);
-            float inner = c00 + c10 + c01 + c11;
-            float corners = k00 + k20 + k02 + k22;
-            if (inner + corners == 0.0) return 0.0;
-            if (inner + corners == 8.0) return 1.0;
-            float gx = 1.0 - f.x, gy = 1.0 - f.y;
-            float lit = k00 * gx * gy + k20 * f.x * gy + k02 * gx * f.y + k22 * f.x * f.y + inner;
-            lit += (tap(b, 0, -1, hi, ref) + tap(b, 1, -1, hi, ref)) * gy;
-            lit += (tap(b, 0, 2, hi, ref) + tap(b, 1, 2, hi, ref)) * f.y;
-            lit += (tap(b, -1, 0, hi, ref) + tap(b, -1, 1, hi, ref)) * gx;
-            lit += (tap(b, 2, 0, hi, ref) + tap(b, 2, 1, hi, ref)) * f.x;
+            vec2 b = floor(pos);
+            vec2 f = pos - b;
+            // Per axis the box weighs texels b-1 .. b+2 as (1-f, 1, 1, f): two lookups, one between b-1
+            // and b (weight 2-f), one between b+1 and b+2 (weight 1+f).
+            vec2 wa = 2.0 - f, wb = 1.0 + f;
+            vec2 ta = (b - 0.5 + 1.0 / wa) * shadowParams.x;
+            vec2 tb = (b + 1.5 + f / wb) * shadowParams.x;
+            float lit = wa.x * wa.y * texture(shadowMap, vec3(ta.x, ta.y, ref))
+                      + wb.x * wa.y * texture(shadowMap, vec3(tb.x, ta.y, ref))
+                      + wa.x * wb.y * texture(shadowMap, vec3(ta.x, tb.y, ref))
+                      + wb.x * wb.y * texture(shadowMap, vec3(tb.x, tb.y, ref));
             return lit / 9.0;
+        #endif
+        }
+
+        // Golf ball dimples: a lattice of shallow bowls on the unit sphere in the ball's own axes. Inside
+        // a bowl the normal leans towards the bowl's centre; the rim stays smooth.
+        vec3 dimple(vec3 n, out float cavity)
+        {
+            vec3 q = mat3(ballTurn) * n;
+            vec3 p = q * 4.2;
+            vec3 cell = p - floor(p + 0.5);
+            vec3 t = cell - q * dot(cell, q);
+            float d = length(t) / 0.36;
+            cavity = 1.0;
+            if (d >= 1.0) return n;
+            float bowl = 1.0 - d * d;
+            cavity = 1.0 - 0.08 * bowl;
+            vec3 leaned = normalize(q - t * 1.6 * bowl);
+            return normalize(transpose(mat3(ballTurn)) * leaned);
         }
 
         void main()
         {
-            if (unlit == 1)
-            {
-                finalColor = vec4(sqrt(albedo.rgb), albedo.a);
-                return;
-            }
+        #ifdef UNLIT
+            finalColor = vec4(sqrt(albedo.rgb), albedo.a);
+        #else
             vec3 n = normalize(worldNormal);
-            float ndl = dot(n, -lightDir);
+            vec3 base = albedo.rgb;
             vec3 toEye = viewPos - worldPos;
             float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            float cavity = 1.0;
+            float shine = 0.12;
+            float gloss = 48.0;
+        #if defined(BALL)
+            n = dimple(n, cavity);
+            shine = 0.22;
+            gloss = 70.0;
+        #elif defined(WATER)
+            {
+                // Ripples finer than the mesh: the swell's own slopes per pixel plus three short, quick
+                // wave trains at odd angles (two would cross in a visible lattice) that only the light sees.
+                vec3 s = swell(worldPos.xz, time);
+                vec2 r1 = vec2(0.6, 0.8), r2 = vec2(-0.93, 0.37), r3 = vec2(0.26, -0.97);
+                float p1 = dot(r1, worldPos.xz) * 11.0 + time * 2.3;
+                float p2 = dot(r2, worldPos.xz) * 15.0 - time * 2.9;
+                float p3 = dot(r3, worldPos.xz) * 19.0 + time * 3.4;
+                vec2 slope = s.yz + r1 * cos(p1) * 0.045 + r2 * cos(p2) * 0.035 + r3 * cos(p3) * 0.03;
+                n = normalize(n - vec3(slope.x, 0.0, slope.y));
+                // Crests a shade lighter than troughs.
+                base *= 1.0 + 5.0 * s.x;
+                shine = 0.4;
+                gloss = 260.0;
+            }
+        #endif
+            float ndl = dot(n, -lightDir);
             // Wrapped, squared diffuse: light rolls round the terminator with no kink in the gradient, so
             // a ball shades smoothly instead of showing a line where the sun's light ends.
             float wrap = max(ndl + 0.4, 0.0) / 1.4;
@@ -116,11 +175,27 @@ internal static class Shaders
                 // Where the sun only grazes, the map's own edge (a ball's far side) would draw a hard line.
                 sh = mix(1.0, sh, smoothstep(-0.1, 0.25, ndl));
             }
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 h = normalize(toEye / max(dist, 1e-4) - lightDir);
-            float direct = diffuse * sh;
-            float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.12 * max(ndl, 0.0) * sh;
-            vec3 lit = albedo.rgb * (ambient + lightColor * direct) + lightColor * spec;
+            // The ball's contact shadow: how much of the sky the ball hides from this point (a sphere's
+            // occlusion is its solid angle, weighed by how squarely the point faces it).
+            float occ = 0.0;
+        #ifndef BALL
+            if (ball.w > 0.0)
+            {
+                vec3 toBall = ball.xyz - worldPos;
+                float d2 = dot(toBall, toBall);
+                float r2 = ball.w * ball.w;
+                if (d2 < r2 * 25.0)
+                {
+                    float facing = clamp(dot(n, toBall) * inversesqrt(max(d2, 1e-8)), 0.0, 1.0);
+                    occ = clamp(r2 / max(d2, r2) * facing, 0.0, 1.0);
+                }
+            }
+        #endif
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) * (1.0 - 0.85 * occ) * cavity;
+            vec3 h = normalize(v - lightDir);
+            float direct = diffuse * sh * (1.0 - 0.45 * occ);
+            float spec = pow(max(dot(n, h), 0.0), gloss) * shine * max(ndl, 0.0) * sh;
+            vec3 lit = base * (ambient + lightColor * direct) + lightColor * spec;
             // A filmic curve (a toe for contrast, a shoulder instead of a clip): a white ball in full sun
             // keeps its shading rather than turning into a flat disc.
             vec3 x = lit * 1.2;
@@ -128,16 +203,21 @@ internal static class Shaders
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             c = mix(c, fogColor, fog * fog * (3.0 - 2.0 * fog));
             finalColor = vec4(c, albedo.a);
+        #endif
         }
         """;
 
-    public const string DepthVertex = """
-        #version 330
+    public static readonly string DepthVertex = "#version 330\n" + Motion + """
+
         in vec3 vertexPosition;
-        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 viewProj;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 normal = vec3(0.0, 1.0, 0.0);
+            applyMotion(world, normal, matModel);
+            gl_Position = viewProj * vec4(world, 1.0);
         }
         """;
 
@@ -150,7 +230,7 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyVertex = """
+    public const string ScreenVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -188,6 +268,78 @@ internal static class Shaders
             float s = dot(dir, sunDir);
             if (s > 0.8) c += sunColor * (pow(s, 600.0) * 0.9 + pow(s, 24.0) * 0.18);
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    // Edge smoothing after the scene, in place of multisampling (which costs a software rasteriser four
+    // times the depth and colour traffic). From the luma of a pixel's 3x3 neighbourhood: is there an
+    // edge, is it more horizontal or vertical, and which neighbour lies across it; then a short walk
+    // along the edge both ways finds where it ends, and the pixel takes in some of the neighbour across
+    // the edge, the more the nearer it sits to an end (where the stair step is). A subpixel term softens
+    // one-pixel specks. Every read is a plain texel fetch: a software rasteriser runs all of this for
+    // every pixel whatever the branches say, and unfiltered reads are the cheap ones.
+    public const string SmoothFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 at(ivec2 p) { return texelFetch(texture0, p, 0).rgb; }
+        float lumaAt(ivec2 p) { return luma(at(p)); }
+
+        void main()
+        {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 hi = textureSize(texture0, 0) - 1;
+            p = clamp(p, ivec2(1), hi - 1);
+            vec3 cM = at(p), cN = at(p + ivec2(0, 1)), cS = at(p - ivec2(0, 1)), cE = at(p + ivec2(1, 0)), cW = at(p - ivec2(1, 0));
+            float lM = luma(cM), lN = luma(cN), lS = luma(cS), lE = luma(cE), lW = luma(cW);
+            float lNE = lumaAt(p + ivec2(1, 1)), lNW = lumaAt(p + ivec2(-1, 1)), lSE = lumaAt(p + ivec2(1, -1)), lSW = lumaAt(p + ivec2(-1, -1));
+            float top = max(max(max(lN, lS), max(lE, lW)), lM);
+            float bottom = min(min(min(lN, lS), min(lE, lW)), lM);
+            float range = top - bottom;
+
+            // Second differences down the columns and along the rows tell a horizontal edge from a vertical one.
+            float rows = abs(lNW - 2.0 * lW + lSW) + 2.0 * abs(lN - 2.0 * lM + lS) + abs(lNE - 2.0 * lE + lSE);
+            float cols = abs(lNW - 2.0 * lN + lNE) + 2.0 * abs(lW - 2.0 * lM + lE) + abs(lSW - 2.0 * lS + lSE);
+            bool horizontal = rows >= cols;
+
+            // The neighbour across the edge: the one with the larger step in luma.
+            float l1 = horizontal ? lN : lE, l2 = horizontal ? lS : lW;
+            bool first = abs(l1 - lM) >= abs(l2 - lM);
+            float lAcross = first ? l1 : l2;
+            vec3 cAcross = horizontal ? (first ? cN : cS) : (first ? cE : cW);
+            ivec2 across = horizontal ? ivec2(0, first ? 1 : -1) : ivec2(first ? 1 : -1, 0);
+            ivec2 along = horizontal ? ivec2(1, 0) : ivec2(0, 1);
+            float edge = (lM + lAcross) * 0.5;
+            float gradient = abs(lAcross - lM) * 0.25;
+
+            // Walk 1, 2 and 4 pixels each way; where the pair straddling the edge no longer averages to the
+            // edge's luma, the edge has ended.
+            float dn = 5.0, dp = 5.0, en = 0.0, ep = 0.0;
+            const int reach[3] = int[3](4, 2, 1);
+            for (int i = 0; i < 3; i++)
+            {
+                int k = reach[i];
+                ivec2 qn = clamp(p - along * k, ivec2(0), hi), qp = clamp(p + along * k, ivec2(0), hi);
+                float vn = (lumaAt(qn) + lumaAt(clamp(qn + across, ivec2(0), hi))) * 0.5 - edge;
+                float vp = (lumaAt(qp) + lumaAt(clamp(qp + across, ivec2(0), hi))) * 0.5 - edge;
+                if (abs(vn) >= gradient) { dn = float(k); en = vn; }
+                if (abs(vp) >= gradient) { dp = float(k); ep = vp; }
+            }
+            bool nearN = dn < dp;
+            float nearest = min(dn, dp);
+            // Only blend when the end we are nearest to turns the edge towards our side.
+            bool good = ((nearN ? en : ep) < 0.0) != (lM < edge);
+            float offset = good ? 0.5 - nearest / (dn + dp) : 0.0;
+
+            float average = (2.0 * (lN + lS + lE + lW) + lNE + lNW + lSE + lSW) / 12.0;
+            float sub = clamp(abs(average - lM) / max(range, 1e-4), 0.0, 1.0);
+            sub = (-2.0 * sub + 3.0) * sub * sub;
+            offset = max(offset, sub * sub * 0.75);
+            // Low contrast: no edge worth smoothing.
+            if (range < max(0.04, top * 0.125)) offset = 0.0;
+            finalColor = vec4(mix(cM, cAcross, offset), 1.0);
         }
         """;
 }

@@ -82,16 +82,7 @@ public static class TestCourseScene
             b.Mass = 0.05f;
             b.AngularDamping = 0.05f;
         });
-        // A soft dark patch right under the ball, where the sky cannot reach. It follows the ball without
-        // turning with it (a child would roll round the ball).
-        var contact = engine.CreateObject("Ball Contact");
-        contact.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = ContactShadow(BallRadius * 1.5f);
-            r.Unlit = true;
-            r.CastShadows = false;
-        });
-        contact.AddComponent<StayUnder>(f => f.Target = ball);
+        // The renderer darkens the felt round the ball itself (a contact shadow for whatever is tagged "ball").
 
         // Behind and above the tee, looking down the course: the ball sits low in the picture, felt fills the middle.
         var camera = engine.CreateObject("Main Camera");
@@ -318,24 +309,6 @@ public static class TestCourseScene
         return b.Build();
     }
 
-    /// <summary>A disc that fades from a soft dark centre to nothing at the rim.</summary>
-    private static MeshData ContactShadow(float radius)
-    {
-        var b = new MeshBuilder("test ball contact");
-        const int slices = 24;
-        var center = new Color(0, 0, 0, 120);
-        var rim = new Color(0, 0, 0, 0);
-        for (int i = 0; i < slices; i++)
-        {
-            float a0 = 2f * MathF.PI * i / slices, a1 = 2f * MathF.PI * (i + 1) / slices;
-            var p0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0)) * radius;
-            var p1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1)) * radius;
-            b.AddQuad(Vector3.Zero, p0 * 0.45f, p1 * 0.45f, Vector3.Zero, center, new Color(0, 0, 0, 70), new Color(0, 0, 0, 70), center);
-            b.AddQuad(p0 * 0.45f, p0, p1, p1 * 0.45f, new Color(0, 0, 0, 70), rim, rim, new Color(0, 0, 0, 70));
-        }
-        return b.Build();
-    }
-
     private static MeshData BallMesh()
     {
         var b = new MeshBuilder("test ball");
@@ -355,21 +328,6 @@ public static class TestCourseScene
     {
         float v = MathF.Sin(x * 127.1f + z * 311.7f) * 43758.547f;
         return v - MathF.Floor(v);
-    }
-}
-
-/// <summary>Keeps its object just under the target's lowest point, upright, after everything has moved.</summary>
-internal sealed class StayUnder : Component
-{
-    public GameObject? Target { get; set; }
-
-    protected override void Start() => AfterUpdate();
-
-    protected override void AfterUpdate()
-    {
-        if (!GameObject.Exists(Target)) return;
-        GameObject.Position = Target!.Position - new Vector3(0f, TestCourseScene.BallRadius - 0.003f, 0f);
-        GameObject.Rotation = Quaternion.Identity;
     }
 }
 

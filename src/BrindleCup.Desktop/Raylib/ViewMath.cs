@@ -64,7 +64,9 @@ internal static class ViewMath
         var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
         Vector4[] raw = { c3 + c0, c3 - c0, c3 + c1, c3 - c1, c3 + c2, c3 - c2 };
-        return raw.Select(v => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W))).ToArray();
+        var planes = new Plane[raw.Length];
+        for (int i = 0; i < raw.Length; i++) planes[i] = Plane.Normalize(new Plane(raw[i].X, raw[i].Y, raw[i].Z, raw[i].W));
+        return planes;
     }
 
     /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
@@ -98,20 +100,28 @@ internal static class ViewMath
     /// camera moves; <paramref name="reachTowardsLight"/> keeps casters outside the sphere (a tall tree
     /// between the sun and the course) in the map.
     /// </summary>
-    public static ShadowFit FitShadow(Vector3 lightDirection, Vector3 center, float radius, int size, float reachTowardsLight)
+    /// <remarks>
+    /// With <paramref name="snapTexels"/> above one the centre (and the depth range) snap to steps of that
+    /// many texels, and the map grows by half a step each way so the sphere stays inside: the fit then
+    /// stays exactly the same while the camera moves less than a step, and a map drawn once can be kept.
+    /// </remarks>
+    public static ShadowFit FitShadow(Vector3 lightDirection, Vector3 center, float radius, int size, float reachTowardsLight, int snapTexels = 1)
     {
         var dir = Vector3.Normalize(lightDirection);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rotation = BrindleCup.Platform.Core.Transforms.LookRotation(dir, up) ?? Quaternion.Identity;
         var view = View(Vector3.Zero, rotation);
-        float texel = 2f * radius / size;
+        int snap = Math.Clamp(snapTexels, 1, size / 4);
+        float half = snap == 1 ? radius : radius / (1f - snap / (float)size);
+        float texel = 2f * half / size;
+        float step = snap * texel;
         var c = Vector3.Transform(center, view);
-        float cx = MathF.Round(c.X / texel) * texel;
-        float cy = MathF.Round(c.Y / texel) * texel;
-        float depth = -c.Z;
-        float near = depth - radius - reachTowardsLight;
-        float far = depth + radius;
-        var projection = Ortho(cx - radius, cx + radius, cy - radius, cy + radius, near, far);
+        float cx = MathF.Round(c.X / step) * step;
+        float cy = MathF.Round(c.Y / step) * step;
+        float depth = snap == 1 ? -c.Z : MathF.Round(-c.Z / step) * step;
+        float near = depth - half - reachTowardsLight;
+        float far = depth + half;
+        var projection = Ortho(cx - half, cx + half, cy - half, cy + half, near, far);
         return new ShadowFit(view * projection, texel, far - near);
     }
 }

@@ -62,9 +62,53 @@ public sealed class TestCourseScreenshotTests : IDisposable
         Assert.True(Count(image, 0.35, 0.65, 0.6, 1.0, IsBrightWhite) > 100, "no ball");
     }
 
+    [DisplayFact]
+    public void Screenshot_OfTheSea_MovesWithTime_WhileTheSandBankStaysPut()
+    {
+        var early = PngImage.Read(TakeScreenshot(MotionTestScene.Name, Width, Height, 5));
+        string earlyLog = lastOutput;
+        var late = PngImage.Read(TakeScreenshot(MotionTestScene.Name, Width, Height, 90, "--frame-times"));
+
+        Assert.DoesNotContain("did not compile", earlyLog + lastOutput);
+        // Open sea left of the sand bank, clear of the islands and their shadows.
+        double sea = MeanDifference(early, late, 0.04, 0.30, 0.62, 0.72);
+        Assert.True(sea > 2.0, $"the sea looks the same a second later (mean difference {sea:F2})");
+        double sand = MeanDifference(early, late, 0.40, 0.47, 0.54, 0.60);
+        Assert.True(sand < 1.0, $"the sand bank changed between the pictures (mean difference {sand:F2})");
+        Assert.True(Fraction(late, 0.04, 0.30, 0.62, 0.72, p => p.B > p.R + 60) > 0.9, "the sea is not blue water");
+
+        // The camera holds still and only the islands move: after the first frame the shadow map is only
+        // ever drawn where they are.
+        var render = System.Text.RegularExpressions.Regex.Match(lastOutput, @"shadow-map full=(\d+) partial=(\d+) reused=(\d+)");
+        Assert.True(render.Success, "no render line in the frame-time report: " + lastOutput);
+        int full = int.Parse(render.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int partial = int.Parse(render.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(full <= 2 && partial >= 80, $"shadow map drawn whole {full} times and in part {partial} times in 90 frames");
+        Assert.Contains("edge-smoothing=on", lastOutput);
+    }
+
+    private static double MeanDifference(PngImage a, PngImage b, double x0, double x1, double y0, double y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = (int)(y0 * a.Height); y < (int)(y1 * a.Height); y++)
+        {
+            for (int x = (int)(x0 * a.Width); x < (int)(x1 * a.Width); x++)
+            {
+                var (r1, g1, b1, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                sum += (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2)) / 3.0;
+                n++;
+            }
+        }
+        return sum / n;
+    }
+
+    private string lastOutput = "";
+
     private string TakeScreenshot(string scene, int width, int height, int frames, params string[] extra)
     {
-        var output = Path.Combine(dir.Path, "shots", $"{scene}-{width}x{height}.png");
+        var output = Path.Combine(dir.Path, "shots", $"{scene}-{width}x{height}-{frames}.png");
         var args = new List<string>
         {
             DesktopAssembly(), "screenshot", "--out", output, "--scene", scene, "--size", $"{width}x{height}",
@@ -83,6 +127,7 @@ public sealed class TestCourseScreenshotTests : IDisposable
             Assert.Fail("the screenshot run did not finish in 3 minutes");
         }
         string log = $"exit code {process.ExitCode}\nstdout:\n{stdout.Result}\nstderr:\n{stderr.Result}";
+        lastOutput = stdout.Result + stderr.Result;
         Assert.True(process.ExitCode == 0, "the screenshot run failed: " + log);
         Assert.True(File.Exists(output), "no screenshot was written: " + log);
         return output;

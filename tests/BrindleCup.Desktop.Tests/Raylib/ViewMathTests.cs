@@ -122,6 +122,36 @@ public sealed class ViewMathTests
     }
 
     [Fact]
+    public void FitShadow_InSteps_StaysTheSameForSmallCameraMoves_AndStillCoversTheSphere()
+    {
+        var light = Vector3.Normalize(new Vector3(0.55f, -0.78f, 0.42f));
+        const int size = 2048;
+        const float radius = 10f;
+        var first = ViewMath.FitShadow(light, Vector3.Zero, radius, size, reachTowardsLight: 30f, snapTexels: size / 16);
+        int changes = 0;
+        var last = first.ViewProjection;
+        for (int i = 0; i < 200; i++)
+        {
+            // The camera creeps along: the fit must hold still for many frames at a time (so a drawn map
+            // can be kept), and whenever it moves the sphere must still be inside it.
+            var center = new Vector3(0.01f * i, 0.002f * i, 0.015f * i);
+            var fit = ViewMath.FitShadow(light, center, radius, size, reachTowardsLight: 30f, snapTexels: size / 16);
+            if (fit.ViewProjection != last) changes++;
+            last = fit.ViewProjection;
+            foreach (var d in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ, light, -light })
+            {
+                var edge = ViewMath.Project(center + d * radius * 0.999f, fit.ViewProjection);
+                Assert.InRange(edge.X, -1f, 1f);
+                Assert.InRange(edge.Y, -1f, 1f);
+                Assert.InRange(edge.Z, -1f, 1f);
+            }
+            // Texels keep their size, so a still point keeps its place within one.
+            Assert.Equal(first.TexelWorldSize, fit.TexelWorldSize, 6);
+        }
+        Assert.InRange(changes, 1, 10);
+    }
+
+    [Fact]
     public void FrustumPlanes_KeepWhatIsInView_AndDropWhatIsBehind()
     {
         var planes = ViewMath.FrustumPlanes(ViewProjection(Vector3.Zero, Quaternion.Identity));

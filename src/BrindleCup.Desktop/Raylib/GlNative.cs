@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace BrindleCup.Desktop.Raylib;
+
+/// <summary>
+/// The few OpenGL 1.x entry points raylib does not wrap, taken from the system's GL library (every GL
+/// library exports them by name). Without the library <see cref="TextureParameters"/> says so, and the
+/// renderer draws without shadows rather than read a depth map through the wrong sampler.
+/// </summary>
+internal static unsafe class GlNative
+{
+    public const int Texture2D = 0x0DE1;
+    public const int TextureMinFilter = 0x2801;
+    public const int TextureMagFilter = 0x2800;
+    public const int Linear = 0x2601;
+    public const int Nearest = 0x2600;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int Lequal = 0x0203;
+    public const int TextureWrapS = 0x2802;
+    public const int TextureWrapT = 0x2803;
+    public const int ClampToEdge = 0x812F;
+
+    private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
+    private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
+
+    static GlNative()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) texParameteri = (delegate* unmanaged<int, int, int, void>)t;
+            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) bindTexture = (delegate* unmanaged<uint, uint, void>)b;
+            if (texParameteri != null && bindTexture != null) return;
+        }
+    }
+
+    public static bool Available => texParameteri != null && bindTexture != null;
+
+    /// <summary>Sets integer parameters of a 2D texture; false when the GL library is not at hand.</summary>
+    public static bool TextureParameters(uint texture, ReadOnlySpan<(int Name, int Value)> parameters)
+    {
+        if (!Available) return false;
+        bindTexture((uint)Texture2D, texture);
+        foreach (var (name, value) in parameters) texParameteri(Texture2D, name, value);
+        bindTexture((uint)Texture2D, 0);
+        return true;
+    }
+}
