@@ -252,8 +252,8 @@ public sealed class Renderer3D : IDisposable
             var gpu = meshes.Get(r.Mesh, frame);
             if (gpu is null) continue;
             var o = r.GameObject;
-            var position = o.Position;
-            var rot = o.Rotation;
+            // Between the last two physics steps for a rolling ball, so it glides at any frame rate.
+            var (position, rot) = engine.RenderPlacement(o);
             var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(position);
             float reach = SurfaceMotionMath.Reach(r.Motion, gpu.Radius);
             items.Add(new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius + reach, ReferenceEquals(o, ballObject)));
@@ -523,7 +523,7 @@ public sealed class Renderer3D : IDisposable
             return;
         }
         // World to the ball's own axes: the inverse of its rotation.
-        var turn = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(b.Renderer.GameObject.Rotation));
+        var turn = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.CreateFromRotationMatrix(b.World)));
         foreach (var p in lit)
         {
             p.Set("ball", new Vector4(b.Center, b.Gpu.Radius));
