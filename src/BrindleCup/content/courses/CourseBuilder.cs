@@ -325,21 +325,21 @@ public static class CourseBuilder
                 block.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build(block.Name));
                 if (o.Kind == ObstacleKind.Slider)
                 {
-                    block.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-                    var origin = block.LocalPosition;
-                    block.AddComponent<ObstacleMotion>(m =>
+                    MovingBox(block, size, m =>
                     {
-                        m.Origin = origin;
                         m.Travel = new Vector3(o.MoveX * t, 0, o.MoveZ * t);
                         m.Period = o.Period;
                         m.Phase = o.Phase;
                     });
                 }
-                block.AddComponent<BoxCollider>(b =>
+                else
                 {
-                    b.Size = size;
-                    b.Material = Theme.WallMaterial;
-                });
+                    block.AddComponent<BoxCollider>(b =>
+                    {
+                        b.Size = size;
+                        b.Material = Theme.WallMaterial;
+                    });
+                }
                 break;
             }
             case ObstacleKind.Spinner:
@@ -352,19 +352,11 @@ public static class CourseBuilder
                 mb.Box(Vector3.Zero, size, theme.Obstacle);
                 mb.Cylinder(new Vector3(0, -h / 2f, 0), 0.03f, 0.03f, h + 0.02f, 12, theme.ObstacleAlt);
                 bar.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("spinner"));
-                bar.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-                var origin = bar.LocalPosition;
-                bar.AddComponent<ObstacleMotion>(m =>
+                MovingBox(bar, size, m =>
                 {
-                    m.Origin = origin;
                     m.Axis = Vector3.UnitY;
                     m.DegreesPerSecond = o.Speed;
                     m.Phase = o.Phase;
-                });
-                bar.AddComponent<BoxCollider>(b =>
-                {
-                    b.Size = size;
-                    b.Material = Theme.WallMaterial;
                 });
                 break;
             }
@@ -397,10 +389,9 @@ public static class CourseBuilder
 
         var hub = e.CreateObject("Windmill hub", root);
         hub.LocalPosition = at + new Vector3(0, hubHeight, 0);
-        var hubOrigin = hub.LocalPosition;
-        hub.AddComponent<ObstacleMotion>(m =>
+        // The hub turns and carries the blades; each blade is a moving box of its own that the hub's turn moves.
+        Moves(hub, m =>
         {
-            m.Origin = hubOrigin;
             m.Axis = Vector3.UnitZ;
             m.DegreesPerSecond = o.Speed;
             m.Phase = o.Phase;
@@ -415,13 +406,33 @@ public static class CourseBuilder
             var mb = new MeshBuilder();
             mb.Box(Vector3.Zero, size, i % 2 == 0 ? theme.Obstacle : theme.ObstacleAlt);
             arm.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("blade"));
-            arm.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-            arm.AddComponent<BoxCollider>(b =>
-            {
-                b.Size = size;
-                b.Material = Theme.WallMaterial;
-            });
+            MovingBox(arm, size, motion: null);
         }
+    }
+
+    /// <summary>
+    /// A moving obstacle's body: kinematic (it pushes the ball, nothing pushes it), moved by its own
+    /// <see cref="ObstacleMotion"/> from where it stands now, or by a parent's when <paramref name="motion"/> is null.
+    /// </summary>
+    private static void MovingBox(GameObject o, Vector3 size, Action<ObstacleMotion>? motion)
+    {
+        o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        if (motion is not null) Moves(o, motion);
+        o.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = size;
+            b.Material = Theme.WallMaterial;
+        });
+    }
+
+    private static void Moves(GameObject o, Action<ObstacleMotion> motion)
+    {
+        var origin = o.LocalPosition;
+        o.AddComponent<ObstacleMotion>(m =>
+        {
+            m.Origin = origin;
+            motion(m);
+        });
     }
 }
 
