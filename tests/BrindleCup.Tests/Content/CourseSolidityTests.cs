@@ -119,7 +119,7 @@ public sealed class SolidEdgeTests
           .ffffffff.
           .ff#wwff#.
           .ff#ooffo.
-          .fTfffffC.
+          .fTffCfff.
           ..........
         """;
 
@@ -174,15 +174,28 @@ public sealed class SolidEdgeTests
         Assert.True(afterFirstBounce < start.Y, $"dropped from {start.Y}, rose to {afterFirstBounce}");
     }
 
+    [Fact]
+    public void ABallFlyingAtAWallsOpenEnd_FromTheDrop_BouncesOff()
+    {
+        using var course = new CoursePlayground(Yard);
+        float t = course.Course.Tile, wall = CourseBuilder.WallThickness;
+        // The wall along the right of (8, 1) ends at the drop (8, 2); come at its end face straight on.
+        float x = 9 * t + wall / 2f;
+        var flight = course.Launch(new Vector3(x, 0.06f, 2.6f * t), new Vector3(0, 0, -4f), seconds: 0.3);
+        var inside = flight.Path.FirstOrDefault(p => p.X > 9 * t && p.X < 9 * t + wall && p.Z < 2 * t && p.Y > -0.05f && p.Y < course.Course.WallHeight);
+        Assert.True(inside == default, $"the ball went into the wall at {inside}: {flight}");
+    }
+
     [Theory]
-    [InlineData(1f)]
-    [InlineData(3f)]
+    [InlineData(2f)]
+    [InlineData(6f)]
     public void ABallRunningAlongAWallPastItsEndIntoADrop_IsNotThrownUp(float speed)
     {
-        // The wall along the far side of row 2 ends where the drop at (8, 2) begins.
+        // The wall along the right of (8, 1) ends where the drop at (8, 2) begins.
         using var course = new CoursePlayground(Yard);
-        var start = course.Above(6.5f, 2.78f);
-        var flight = course.Launch(start, new Vector3(speed, 0, 0), seconds: 1);
+        var start = course.Above(8.78f, 1.5f);
+        var flight = course.Launch(start, new Vector3(0, 0, speed), seconds: 1);
+        Assert.True(flight.End.Y < 0f, $"expected it to fall into the drop: {flight}");
         Assert.True(flight.Path.Max(p => p.Y) < start.Y + 0.01f, flight.ToString());
     }
 }
