@@ -186,6 +186,32 @@ public sealed class SolidEdgeTests
         Assert.True(inside == default, $"the ball went into the wall at {inside}: {flight}");
     }
 
+    [Fact]
+    public void ABallFlyingAlongALowWallTop_BouncesOffTheEndOfTheHigherWallBeyondAStep()
+    {
+        // The right half is four levels up, so the near wall steps up at x = 3 cells.
+        using var course = new CoursePlayground("""
+            name: Steps
+            map:
+              ......
+              .Cfff.
+              .ffff.
+              .fTff.
+              ......
+            heights:
+              ......
+              .0044.
+              .0044.
+              .0044.
+              ......
+            """);
+        float t = course.Course.Tile, wall = CourseBuilder.WallThickness;
+        float highTop = 4 * course.Course.Step + course.Course.WallHeight;
+        var flight = course.Launch(new Vector3(2.6f * t, course.Course.WallHeight + 0.1f, t - wall / 2f), new Vector3(3f, 0, 0), seconds: 0.3);
+        var inside = flight.Path.FirstOrDefault(p => p.X > 3 * t && p.Y < highTop && p.Z > t - wall && p.Z < t);
+        Assert.True(inside == default, $"the ball went into the higher wall at {inside}: {flight}");
+    }
+
     [Theory]
     [InlineData(2f)]
     [InlineData(6f)]

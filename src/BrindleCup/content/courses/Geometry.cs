@@ -39,8 +39,6 @@ internal sealed class Geometry
     public IEnumerable<(CellKind Kind, MeshBuilder Render, WeldedMesh Collide)> Floors() =>
         floors.Select(kv => (kv.Key, kv.Value.Render, kv.Value.Collide));
 
-    public float WaterSurface(int col, int row) => (course.At(col, row).Level - 1.5f) * Step;
-
     public void Generate()
     {
         MinHeight = 0f;
@@ -247,20 +245,35 @@ internal sealed class Geometry
         EmitVertical(P(oa.X, bottom, oa.Z), P(ob.X, bottom, ob.Z), P(ob.X, top1, ob.Z), P(oa.X, top0, oa.Z), -inward, outer, WallRender, WallCollide);
         // An end that nothing continues (the wall stops at water, a drop or a block) gets a face of its own;
         // where the wall runs on, turns, or meets another wall or block face, that one closes it.
-        if (EndIsOpen(pc, pr, sc - c + pc, sr - r + pr, turnsA))
-            EmitVertical(P(oa.X, bottom, oa.Z), P(ia.X, bottom, ia.Z), P(ia.X, top0, ia.Z), P(oa.X, top0, oa.Z), -along, outer, WallRender, WallCollide);
-        if (EndIsOpen(qc, qr, sc - c + qc, sr - r + qr, turnsB))
-            EmitVertical(P(ib.X, bottom, ib.Z), P(ob.X, bottom, ob.Z), P(ob.X, top1, ob.Z), P(ib.X, top1, ib.Z), along, outer, WallRender, WallCollide);
+        // Where the wall runs on from a floor at another level, the higher end shows above the lower wall's top.
+        float endA = EndFaceFrom(pc, pr, sc - c + pc, sr - r + pr, turnsA, side, atStartOfNext: false, bottom, top0);
+        float endB = EndFaceFrom(qc, qr, sc - c + qc, sr - r + qr, turnsB, side, atStartOfNext: true, bottom, top1);
+        if (endA < top0)
+            EmitVertical(P(oa.X, endA, oa.Z), P(ia.X, endA, ia.Z), P(ia.X, top0, ia.Z), P(oa.X, top0, oa.Z), -along, outer, WallRender, WallCollide);
+        if (endB < top1)
+            EmitVertical(P(ib.X, endB, ib.Z), P(ob.X, endB, ob.Z), P(ob.X, top1, ob.Z), P(ib.X, top1, ib.Z), along, outer, WallRender, WallCollide);
     }
 
-    // Beside the end: the next cell along the wall and the cell beyond that one on the wall's side.
+    // How far down a wall's end needs a face of its own (levels): to the bottom where nothing continues it,
+    // to the next wall's top where that one runs on lower, and not at all where it is closed otherwise.
+    private float EndFaceFrom(int nextC, int nextR, int beyondC, int beyondR, bool turns, Side side, bool atStartOfNext, float bottom, float top)
+    {
+        if (!EndIsOpen(nextC, nextR, beyondC, beyondR, turns)) return top;
+        var next = course.At(nextC, nextR);
+        if (!next.HasFloor || course.At(beyondC, beyondR).Kind != CellKind.Outside) return bottom;
+        var (n0, n1) = EdgeHeights(course, nextC, nextR, side);
+        return (atStartOfNext ? n0 : n1) + course.WallHeight / Step;
+    }
+
+    // Beside the end: the next cell along the wall and the cell beyond that one on the wall's side. A wall that
+    // runs on into the next cell's wall counts as open here; its height decides.
     private bool EndIsOpen(int nextC, int nextR, int beyondC, int beyondR, bool turns)
     {
         if (turns) return false;
         var next = course.At(nextC, nextR);
         if (!next.HasFloor) return true;
         var beyond = course.At(beyondC, beyondR);
-        return !(beyond.HasFloor || beyond.Kind is CellKind.Outside or CellKind.Block);
+        return beyond.Kind == CellKind.Outside || !(beyond.HasFloor || beyond.Kind == CellKind.Block);
     }
 
     private void Skirt((float X, float Z) a, (float X, float Z) b, float h0, float h1, float bottom, Vector3 inward)
