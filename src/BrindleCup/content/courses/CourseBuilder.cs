@@ -236,7 +236,7 @@ public static class CourseBuilder
         });
     }
 
-    /// <summary>Height of the out-of-bounds volume under the course; the catch floor's top is half a unit above its bottom.</summary>
+    /// <summary>Height of the out-of-bounds volume under the course; the catch floor, a unit thick, sits half a unit above its bottom.</summary>
     private const float UnderDepth = 4f;
 
     private static readonly SurfaceMaterial CatchMaterial = new(0.9f, 0f, 20f);
