@@ -15,13 +15,14 @@ public sealed class TriggerProbe : Component
 
     public bool TouchedOutOfBounds => Touched.Any(t => t.Tag == "oob");
 
-    /// <summary>Set by every step that finds the ball in an out-of-bounds volume; the test clears it.</summary>
-    public bool InOutOfBoundsNow { get; set; }
+    /// <summary>Names and tags of the triggers the ball is in, gathered since the test last cleared it.</summary>
+    public HashSet<string> InNow { get; } = new();
 
     protected override void OnTrigger(Collider other)
     {
         if (!other.IsTrigger) return;
-        if (other.GameObject.Tag == "oob") InOutOfBoundsNow = true;
+        InNow.Add(other.GameObject.Name);
+        InNow.Add(other.GameObject.Tag);
         if (Touched.Any(t => t.Name == other.GameObject.Name && t.Tag == other.GameObject.Tag)) return;
         Touched.Add((other.GameObject.Name, other.GameObject.Tag, GameObject.Position));
     }
@@ -75,11 +76,11 @@ public sealed class CoursePlayground : IDisposable
         int frames = (int)Math.Ceiling(seconds * 60);
         for (int i = 0; i < frames; i++)
         {
-            probe.InOutOfBoundsNow = false;
+            probe.InNow.Clear();
             game.Host.Frame();
             path.Add(ball.LocalPosition);
         }
-        var flight = new Flight(probe.Touched.ToList(), path, ball.GetComponent<Rigidbody>()!.Speed, probe.InOutOfBoundsNow);
+        var flight = new Flight(probe.Touched.ToList(), path, ball.GetComponent<Rigidbody>()!.Speed, probe.InNow.ToHashSet());
         game.Engine.DestroyImmediate(ball);
         return flight;
     }
@@ -89,10 +90,12 @@ public sealed class CoursePlayground : IDisposable
 
 /// <summary>
 /// What a launched ball met: the triggers in the order touched, its path (course space), its final speed and
-/// whether it was still in an out-of-bounds volume at the end.
+/// the names and tags of the triggers it was still in during the last frame.
 /// </summary>
-public sealed record Flight(IReadOnlyList<(string Name, string Tag, Vector3 At)> Touched, IReadOnlyList<Vector3> Path, float FinalSpeed, bool EndsOutOfBounds)
+public sealed record Flight(IReadOnlyList<(string Name, string Tag, Vector3 At)> Touched, IReadOnlyList<Vector3> Path, float FinalSpeed, IReadOnlySet<string> EndsIn)
 {
+    public bool EndsOutOfBounds => EndsIn.Contains("oob");
+
     public bool TouchedHole => Touched.Any(t => t.Name == "Hole");
 
     public bool TouchedOutOfBounds => Touched.Any(t => t.Tag == "oob");

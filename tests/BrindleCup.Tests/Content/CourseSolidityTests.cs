@@ -40,6 +40,8 @@ public sealed class CupFromBelowTests
         using var course = new CoursePlayground(Green);
         var flight = course.Launch(Cup + new Vector3(dx, y, 0f), new Vector3(vx, vy, 0f), seconds: 2);
         Assert.True(flight.TouchedHole, flight.ToString());
+        // At rest on the cup's floor it is still in the trigger, as the game's hole-in needs a slow ball there.
+        Assert.True(flight.FinalSpeed < 0.05f && flight.EndsIn.Contains("Hole"), flight.ToString());
     }
 
     [Fact]
