@@ -253,3 +253,45 @@ public sealed class FallingUnderTheCourseTests
         Assert.True(flight.EndsOutOfBounds, flight.ToString());
     }
 }
+
+/// <summary>A windmill's tower stops the ball but for the door under its hub.</summary>
+public sealed class WindmillTests
+{
+    // The blades stand at 45 degrees (they turn a degree a second), clear of the door.
+    private const string Mill = """
+        name: Mill
+        map:
+          .......
+          ...C...
+          ...f...
+          ...f...
+          ...f...
+          ..fff..
+          ..fff..
+          ..fff..
+          ..fTf..
+          .......
+        obstacle windmill at 3.5 4.9 length 1.6 speed 1 phase 45 blades 4
+        """;
+
+    [Fact]
+    public void ABallRolledStraightAtTheDoor_GoesThroughTheTower()
+    {
+        using var course = new CoursePlayground(Mill);
+        float t = course.Course.Tile;
+        var flight = course.Launch(course.Above(3.5f, 3f), new Vector3(0, 0, 5f), seconds: 2);
+        // The tower's back is under 6.5 cells up the map; the ball gets to the last row or into the cup.
+        Assert.True(flight.Path.Max(p => p.Z) > 7 * t, flight.ToString());
+    }
+
+    [Fact]
+    public void ABallDroppedOnTheTowerBesideTheDoor_DoesNotFallThroughIt()
+    {
+        using var course = new CoursePlayground(Mill);
+        float t = course.Course.Tile;
+        // Over the pillar left of the door, at the tower's middle.
+        var start = new Vector3(3.5f * t - 0.12f, 0.8f, 4.9f * t + 0.22f);
+        var flight = course.Launch(start, Vector3.Zero, seconds: 0.5);
+        Assert.True(flight.Path.Min(p => p.Y) > 0.3f, flight.ToString());
+    }
+}

@@ -27,6 +27,9 @@ public static class CourseBuilder
     /// <summary>How far the hole trigger stays above the cup's floor: a ball at rest in the cup (centre a radius up) still lies in it.</summary>
     public const float HoleTriggerLift = 0.025f;
 
+    /// <summary>Width and height of the way through a windmill's tower, under its hub: room for the ball and a little.</summary>
+    public static readonly Vector2 WindmillDoor = new(0.16f, 0.15f);
+
     /// <summary>
     /// The template of a course whose ball rests (centre) at <paramref name="ball"/>. The file is read when
     /// the template is first made, so a bad file fails then with its file:line message.
@@ -378,14 +381,31 @@ public static class CourseBuilder
         var tb = new MeshBuilder();
         tb.Cylinder(new Vector3(0, 0, 0.1f), blade * 0.45f, blade * 0.3f, hubHeight + blade * 0.4f, 8, theme.ObstacleAlt);
         tb.Cylinder(new Vector3(0, hubHeight + blade * 0.4f, 0.1f), blade * 0.36f, 0f, blade * 0.35f, 8, theme.Obstacle);
+        // The tower is solid but for its door under the hub: a ball that times the blades rolls straight
+        // through, one that gets past them anywhere else meets the tower rather than rolling through it.
+        float width = blade * 0.8f, height = hubHeight + blade * 0.4f, depth = blade * 0.8f;
+        float door = MathF.Min(WindmillDoor.X, width), doorHeight = MathF.Min(WindmillDoor.Y, height);
+        tb.Box(new Vector3(0, doorHeight / 2f, 0.1f), new Vector3(door, doorHeight, depth + 0.01f), new Color(30, 26, 24), bottom: false);
         tower.AddComponent<MeshRenderer>(m => m.Mesh = tb.Build("windmill tower"));
-        // The tower is solid: a ball that gets past the blades meets it rather than rolling through.
-        tower.AddComponent<BoxCollider>(b =>
+        float pillar = (width - door) / 2f;
+        var parts = new List<(Vector3 Center, Vector3 Size)>
         {
-            b.Size = new Vector3(blade * 0.8f, hubHeight + blade * 0.4f, blade * 0.8f);
-            b.Center = new Vector3(0, (hubHeight + blade * 0.4f) / 2f, 0.1f);
-            b.Material = Theme.WallMaterial;
-        });
+            (new Vector3(0, (doorHeight + height) / 2f, 0.1f), new Vector3(door, height - doorHeight, depth)),
+        };
+        if (pillar > 0f)
+        {
+            parts.Add((new Vector3(-(door + pillar) / 2f, height / 2f, 0.1f), new Vector3(pillar, height, depth)));
+            parts.Add((new Vector3((door + pillar) / 2f, height / 2f, 0.1f), new Vector3(pillar, height, depth)));
+        }
+        foreach (var (center, size) in parts)
+        {
+            tower.AddComponent<BoxCollider>(b =>
+            {
+                b.Size = size;
+                b.Center = center;
+                b.Material = Theme.WallMaterial;
+            });
+        }
 
         var hub = e.CreateObject("Windmill hub", root);
         hub.LocalPosition = at + new Vector3(0, hubHeight, 0);
