@@ -3,6 +3,7 @@ using BrindleCup.Content.Courses;
 using BrindleCup.Content.Scenes;
 using BrindleCup.Game;
 using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Rendering;
 
 namespace BrindleCup.Tests.Content;
 
@@ -25,31 +26,47 @@ public sealed class CourseBuilderTests
         """;
 
     [Fact]
-    public void EveryWallFace_TurnsItsFrontToThePlayingArea()
+    public void EveryWallFace_TurnsItsFrontOutOfTheSolid_TheInnerFacesTowardsThePlayingArea()
     {
         using var game = new GameHost();
         var course = CourseFile.Parse(Box, "box.course");
         var root = game.Engine.CreateObject("course");
         CourseBuilder.Build(root, course, Theme.Grass, seed: 1);
-        var walls = root.Children.Single(c => c.Name == "Walls").GetComponent<MeshCollider>()!;
-        var center = new Vector3(2.5f * course.Tile, 0, 2.5f * course.Tile);
-        int vertical = 0;
-        for (int i = 0; i < walls.Indices.Length; i += 3)
+        var walls = root.Children.Single(c => c.Name == "Walls");
+        var collider = walls.GetComponent<MeshCollider>()!;
+        var drawn = walls.GetComponent<MeshRenderer>()!.Mesh!;
+        float tile = course.Tile, thick = CourseBuilder.WallThickness;
+        // Solid: the block in the middle cell, and the band of wall around the felt (cells 1..4 each way).
+        bool Solid(Vector3 p)
         {
-            var a = walls.Vertices[walls.Indices[i]];
-            var b = walls.Vertices[walls.Indices[i + 1]];
-            var c = walls.Vertices[walls.Indices[i + 2]];
-            var n = Vector3.Cross(b - a, c - a);
-            if (MathF.Abs(n.Y) > 1e-6f) continue; // tops face up
-            vertical++;
-            var mid = (a + b + c) / 3f;
-            var toCenter = new Vector3(center.X - mid.X, 0, center.Z - mid.Z);
-            // The block in the middle faces outwards, the border inwards: both towards the felt around.
-            bool aroundBlock = MathF.Abs(mid.X - center.X) <= course.Tile / 2 + 1e-4f && MathF.Abs(mid.Z - center.Z) <= course.Tile / 2 + 1e-4f;
-            float d = Vector3.Dot(Vector3.Normalize(n), Vector3.Normalize(toCenter));
-            Assert.True(aroundBlock ? d < 0 : d > 0, $"wall face at {mid} faces {n}");
+            float x = p.X / tile, z = p.Z / tile, t = thick / tile;
+            bool block = x > 2 && x < 3 && z > 2 && z < 3;
+            bool felt = x > 1 && x < 4 && z > 1 && z < 4;
+            bool band = x > 1 - t && x < 4 + t && z > 1 - t && z < 4 + t;
+            return block || (band && !felt);
         }
-        Assert.True(vertical >= 16);
+        foreach (var (name, vertices, indices) in new[] { ("collider", collider.Vertices, collider.Indices), ("drawn", drawn.Positions, drawn.Indices) })
+        {
+            int innerFaces = 0;
+            for (int i = 0; i < indices.Length; i += 3)
+            {
+                var a = vertices[indices[i]];
+                var b = vertices[indices[i + 1]];
+                var c = vertices[indices[i + 2]];
+                var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                var mid = (a + b + c) / 3f;
+                if (MathF.Abs(n.Y) > 1e-4f)
+                {
+                    Assert.True(n.Y > 0.99f, $"{name}: a wall top at {mid} faces {n}");
+                    continue;
+                }
+                Assert.True(!Solid(mid + n * 0.005f) && Solid(mid - n * 0.005f), $"{name}: wall face at {mid} faces {n}");
+                var front = mid + n * 0.005f;
+                if (front.X > tile && front.X < 4 * tile && front.Z > tile && front.Z < 4 * tile) innerFaces++;
+            }
+            // The border's four sides of three cells each, and the block's four sides, at least.
+            Assert.True(innerFaces >= 2 * 16, $"{name}: {innerFaces} triangles face the felt");
+        }
     }
 
     [Fact]

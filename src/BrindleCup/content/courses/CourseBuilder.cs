@@ -21,6 +21,15 @@ public static class CourseBuilder
     public const float CupDepth = 0.11f;
     public const float WallThickness = 0.06f;
 
+    /// <summary>Gap between the cup's inside and the outer shell that closes it to everything but its opening.</summary>
+    public const float CupShell = 0.01f;
+
+    /// <summary>How far the hole trigger stays above the cup's floor: a ball at rest in the cup (centre a radius up) still lies in it.</summary>
+    public const float HoleTriggerLift = 0.025f;
+
+    /// <summary>Width and height of the way through a windmill's tower, under its hub: room for the ball and a little.</summary>
+    public static readonly Vector2 WindmillDoor = new(0.16f, 0.15f);
+
     /// <summary>
     /// The template of a course whose ball rests (centre) at <paramref name="ball"/>. The file is read when
     /// the template is first made, so a bad file fails then with its file:line message.
@@ -144,6 +153,16 @@ public static class CourseBuilder
             var bottom = new Vector3(0, -CupDepth, 0);
             render.Triangle(bottom, b0, b1, MeshBuilder.Shade(inside, 0.8f));
             collide.Triangle(bottom, b0, b1);
+
+            // Faces only meet a ball on their front, so the inside alone would let a ball that got under the
+            // green pass into the cup. An outer shell, facing out and closed underneath, keeps it out; it
+            // stops short of the green so the green's own edge at the opening stays the only rim.
+            var o0 = d0 * (CupRadius + CupShell);
+            var o1 = d1 * (CupRadius + CupShell);
+            var shellTop = new Vector3(0, -CupShell, 0);
+            var shellBottom = new Vector3(0, -CupDepth - CupShell, 0);
+            collide.Quad(o1 + shellTop, o0 + shellTop, o0 + shellBottom, o1 + shellBottom);
+            collide.Triangle(shellBottom, o1 + shellBottom, o0 + shellBottom);
         }
         cup.AddComponent<MeshRenderer>(m => m.Mesh = render.Build($"{course.Name} cup"));
         cup.AddComponent<MeshCollider>(c =>
@@ -153,13 +172,15 @@ public static class CourseBuilder
             c.Material = Theme.CupMaterial;
         });
 
-        // The trigger fills the cup up to just under the green: the pull ray finds it through the
-        // opening, and a ball resting in the cup lies inside it.
+        // The trigger fills the cup from a little above its floor to just under the green: the pull ray finds
+        // it through the opening and a ball resting in the cup lies inside it, while a ball touching the
+        // shell from underneath stays more than its radius away.
         var hole = e.CreateObject("Hole", root);
-        hole.LocalPosition = top - new Vector3(0, CupDepth / 2f + 0.006f, 0);
+        float triggerTop = -0.012f, triggerBottom = -CupDepth + HoleTriggerLift;
+        hole.LocalPosition = top + new Vector3(0, (triggerTop + triggerBottom) / 2f, 0);
         hole.AddComponent<BoxCollider>(b =>
         {
-            b.Size = new Vector3(CupRadius * 1.4f, CupDepth - 0.012f, CupRadius * 1.4f);
+            b.Size = new Vector3(CupRadius * 1.4f, triggerTop - triggerBottom, CupRadius * 1.4f);
             b.IsTrigger = true;
         });
 
@@ -183,30 +204,88 @@ public static class CourseBuilder
         var e = root.Engine;
         float w = course.Columns * course.Tile, d = course.Rows * course.Tile;
         float low = geo.MinHeight - 0.6f;
+        // Deep enough that the catch floor lies inside it: a ball that reaches the floor below, however fast
+        // it came and whatever it passed on the way, is still out of bounds while it lies there.
         var under = e.CreateObject("Out of bounds", root);
         under.Tag = "oob";
-        under.LocalPosition = new Vector3(w / 2f, low - 0.5f, d / 2f);
+        under.LocalPosition = new Vector3(w / 2f, low - UnderDepth / 2f, d / 2f);
         under.AddComponent<BoxCollider>(b =>
         {
-            b.Size = new Vector3(w + 30f, 1f, d + 30f);
+            b.Size = new Vector3(w + 30f, UnderDepth, d + 30f);
             b.IsTrigger = true;
         });
         foreach (var (c, r) in geo.WaterCells)
         {
             var water = e.CreateObject("Water hazard", root);
             water.Tag = "oob";
-            float surface = geo.WaterSurface(c, r);
-            water.LocalPosition = new Vector3((c + 0.5f) * course.Tile, surface - 0.12f, (r + 0.5f) * course.Tile);
-            water.AddComponent<BoxCollider>(b =>
+            water.LocalPosition = new Vector3((c + 0.5f) * course.Tile, 0f, (r + 0.5f) * course.Tile);
+            foreach (var (center, size) in WaterVolumes(course, c, r))
             {
-                b.Size = new Vector3(course.Tile, 0.2f, course.Tile);
-                b.IsTrigger = true;
-            });
+                water.AddComponent<BoxCollider>(b =>
+                {
+                    b.Center = center;
+                    b.Size = size;
+                    b.IsTrigger = true;
+                });
+            }
         }
-        // Something to land on under water and drops, so a ball never falls for ever.
+        // Something to land on under water and drops, so a ball never falls for ever; dead, so it stays.
         var catcher = e.CreateObject("Catch floor", root);
-        catcher.LocalPosition = new Vector3(w / 2f, low - 1.2f, d / 2f);
-        catcher.AddComponent<BoxCollider>(b => b.Size = new Vector3(w + 30f, 0.2f, d + 30f));
+        catcher.LocalPosition = new Vector3(w / 2f, low - UnderDepth + 1f, d / 2f);
+        catcher.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(w + 30f, 1f, d + 30f);
+            b.Material = CatchMaterial;
+        });
+    }
+
+    /// <summary>Height of the out-of-bounds volume under the course; the catch floor, a unit thick, sits half a unit above its bottom.</summary>
+    private const float UnderDepth = 4f;
+
+    private static readonly SurfaceMaterial CatchMaterial = new(0.9f, 0f, 20f);
+
+    /// <summary>
+    /// The out-of-bounds boxes of one water cell, centred on the cell (x, z) and at height 0 = the course's level 0.
+    /// They reach from the bed to above a rolling ball's centre at the height of the highest floor around, so a
+    /// ball skimming over at any speed is caught over the first cell; towards every floor cell around (also
+    /// diagonally) they keep a ball's radius and a little clear of the floor's edge, so a ball whose centre is
+    /// still over felt is never caught.
+    /// </summary>
+    internal static IEnumerable<(Vector3 Center, Vector3 Size)> WaterVolumes(CourseFile course, int c, int r)
+    {
+        float t = course.Tile;
+        float clear = (BallRadius + 0.01f) / t; // in cells
+        float top = course.At(c, r).Level;
+        for (int dr = -1; dr <= 1; dr++)
+        {
+            for (int dc = -1; dc <= 1; dc++)
+            {
+                var n = course.At(c + dc, r + dr);
+                if (!n.HasFloor) continue;
+                var (sw, se, ne, nw) = Corners(course, c + dc, r + dr);
+                top = MathF.Max(top, MathF.Max(MathF.Max(sw, se), MathF.Max(ne, nw)));
+            }
+        }
+        float yTop = top * course.Step + BallRadius + 0.015f;
+        float yBottom = (course.At(c, r).Level - 2.5f) * course.Step - 0.2f;
+        // Cells that are not water but have no floor (drops, blocks, outside) need no clearance: nothing rolls there.
+        bool Floor(int dc, int dr) => course.At(c + dc, r + dr).HasFloor;
+        float west = Floor(-1, 0) ? clear : 0f, east = Floor(1, 0) ? clear : 0f;
+        float south = Floor(0, -1) ? clear : 0f, north = Floor(0, 1) ? clear : 0f;
+        bool cornerSouth = Floor(-1, -1) || Floor(1, -1), cornerNorth = Floor(-1, 1) || Floor(1, 1);
+        // A middle band clear of the floor beside the cell; where only a corner touches floor, a strip along
+        // that side fills in up to the corner's clearance.
+        float z0 = south > 0f || cornerSouth ? clear : 0f;
+        float z1 = north > 0f || cornerNorth ? 1f - clear : 1f;
+        var boxes = new List<(float X0, float X1, float Z0, float Z1)> { (west, 1f - east, z0, z1) };
+        if (south == 0f && cornerSouth) boxes.Add((Floor(-1, -1) ? clear : west, 1f - (Floor(1, -1) ? clear : east), 0f, clear));
+        if (north == 0f && cornerNorth) boxes.Add((Floor(-1, 1) ? clear : west, 1f - (Floor(1, 1) ? clear : east), 1f - clear, 1f));
+        foreach (var (x0, x1, bz0, bz1) in boxes)
+        {
+            if (bz1 <= bz0 || x1 <= x0) continue;
+            var center = new Vector3(((x0 + x1) / 2f - 0.5f) * t, (yTop + yBottom) / 2f, ((bz0 + bz1) / 2f - 0.5f) * t);
+            yield return (center, new Vector3((x1 - x0) * t, yTop - yBottom, (bz1 - bz0) * t));
+        }
     }
 
     private static void BuildObstacle(GameObject root, CourseFile course, Theme theme, Obstacle o)
@@ -249,21 +328,21 @@ public static class CourseBuilder
                 block.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build(block.Name));
                 if (o.Kind == ObstacleKind.Slider)
                 {
-                    block.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-                    var origin = block.LocalPosition;
-                    block.AddComponent<ObstacleMotion>(m =>
+                    MovingBox(block, size, m =>
                     {
-                        m.Origin = origin;
                         m.Travel = new Vector3(o.MoveX * t, 0, o.MoveZ * t);
                         m.Period = o.Period;
                         m.Phase = o.Phase;
                     });
                 }
-                block.AddComponent<BoxCollider>(b =>
+                else
                 {
-                    b.Size = size;
-                    b.Material = Theme.WallMaterial;
-                });
+                    block.AddComponent<BoxCollider>(b =>
+                    {
+                        b.Size = size;
+                        b.Material = Theme.WallMaterial;
+                    });
+                }
                 break;
             }
             case ObstacleKind.Spinner:
@@ -276,19 +355,11 @@ public static class CourseBuilder
                 mb.Box(Vector3.Zero, size, theme.Obstacle);
                 mb.Cylinder(new Vector3(0, -h / 2f, 0), 0.03f, 0.03f, h + 0.02f, 12, theme.ObstacleAlt);
                 bar.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("spinner"));
-                bar.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-                var origin = bar.LocalPosition;
-                bar.AddComponent<ObstacleMotion>(m =>
+                MovingBox(bar, size, m =>
                 {
-                    m.Origin = origin;
                     m.Axis = Vector3.UnitY;
                     m.DegreesPerSecond = o.Speed;
                     m.Phase = o.Phase;
-                });
-                bar.AddComponent<BoxCollider>(b =>
-                {
-                    b.Size = size;
-                    b.Material = Theme.WallMaterial;
                 });
                 break;
             }
@@ -310,21 +381,37 @@ public static class CourseBuilder
         var tb = new MeshBuilder();
         tb.Cylinder(new Vector3(0, 0, 0.1f), blade * 0.45f, blade * 0.3f, hubHeight + blade * 0.4f, 8, theme.ObstacleAlt);
         tb.Cylinder(new Vector3(0, hubHeight + blade * 0.4f, 0.1f), blade * 0.36f, 0f, blade * 0.35f, 8, theme.Obstacle);
+        // The tower is solid but for its door under the hub: a ball that times the blades rolls straight
+        // through, one that gets past them anywhere else meets the tower rather than rolling through it.
+        float width = blade * 0.8f, height = hubHeight + blade * 0.4f, depth = blade * 0.8f;
+        float door = MathF.Min(WindmillDoor.X, width), doorHeight = MathF.Min(WindmillDoor.Y, height);
+        tb.Box(new Vector3(0, doorHeight / 2f, 0.1f), new Vector3(door, doorHeight, depth + 0.01f), new Color(30, 26, 24), bottom: false);
         tower.AddComponent<MeshRenderer>(m => m.Mesh = tb.Build("windmill tower"));
-        // The tower is solid: a ball that gets past the blades meets it rather than rolling through.
-        tower.AddComponent<BoxCollider>(b =>
+        float pillar = (width - door) / 2f;
+        var parts = new List<(Vector3 Center, Vector3 Size)>
         {
-            b.Size = new Vector3(blade * 0.8f, hubHeight + blade * 0.4f, blade * 0.8f);
-            b.Center = new Vector3(0, (hubHeight + blade * 0.4f) / 2f, 0.1f);
-            b.Material = Theme.WallMaterial;
-        });
+            (new Vector3(0, (doorHeight + height) / 2f, 0.1f), new Vector3(door, height - doorHeight, depth)),
+        };
+        if (pillar > 0f)
+        {
+            parts.Add((new Vector3(-(door + pillar) / 2f, height / 2f, 0.1f), new Vector3(pillar, height, depth)));
+            parts.Add((new Vector3((door + pillar) / 2f, height / 2f, 0.1f), new Vector3(pillar, height, depth)));
+        }
+        foreach (var (center, size) in parts)
+        {
+            tower.AddComponent<BoxCollider>(b =>
+            {
+                b.Size = size;
+                b.Center = center;
+                b.Material = Theme.WallMaterial;
+            });
+        }
 
         var hub = e.CreateObject("Windmill hub", root);
         hub.LocalPosition = at + new Vector3(0, hubHeight, 0);
-        var hubOrigin = hub.LocalPosition;
-        hub.AddComponent<ObstacleMotion>(m =>
+        // The hub turns and carries the blades; each blade is a moving box of its own that the hub's turn moves.
+        Moves(hub, m =>
         {
-            m.Origin = hubOrigin;
             m.Axis = Vector3.UnitZ;
             m.DegreesPerSecond = o.Speed;
             m.Phase = o.Phase;
@@ -339,13 +426,33 @@ public static class CourseBuilder
             var mb = new MeshBuilder();
             mb.Box(Vector3.Zero, size, i % 2 == 0 ? theme.Obstacle : theme.ObstacleAlt);
             arm.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("blade"));
-            arm.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-            arm.AddComponent<BoxCollider>(b =>
-            {
-                b.Size = size;
-                b.Material = Theme.WallMaterial;
-            });
+            MovingBox(arm, size, motion: null);
         }
+    }
+
+    /// <summary>
+    /// A moving obstacle's body: kinematic (it pushes the ball, nothing pushes it), moved by its own
+    /// <see cref="ObstacleMotion"/> from where it stands now, or by a parent's when <paramref name="motion"/> is null.
+    /// </summary>
+    private static void MovingBox(GameObject o, Vector3 size, Action<ObstacleMotion>? motion)
+    {
+        o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        if (motion is not null) Moves(o, motion);
+        o.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = size;
+            b.Material = Theme.WallMaterial;
+        });
+    }
+
+    private static void Moves(GameObject o, Action<ObstacleMotion> motion)
+    {
+        var origin = o.LocalPosition;
+        o.AddComponent<ObstacleMotion>(m =>
+        {
+            m.Origin = origin;
+            motion(m);
+        });
     }
 }
 

@@ -25,11 +25,15 @@ public sealed class CourseSolver : IDisposable
 {
     private readonly HeadlessHost host;
     private readonly int level;
+    private readonly CourseFile course;
+    private readonly float[,] walk;
     private bool wentOut;
 
     public CourseSolver(int level)
     {
         this.level = level;
+        course = CourseLibrary.Load(level);
+        walk = WalkingDistances(course);
         host = new HeadlessHost(new MemoryStore());
         host.Engine.Log.AddListener(e => wentOut |= e.Text == "Out of bounds");
         GameScenes.Register(host.Engine);
@@ -54,15 +58,19 @@ public sealed class CourseSolver : IDisposable
         return (last, strokes.Count);
     }
 
-    /// <summary>Searches for strokes that hole out: a beam over headings and strengths, closest to the cup first.</summary>
+    /// <summary>
+    /// Searches for strokes that hole out: a beam over headings and strengths, keeping the distinct resting
+    /// places with the shortest walk to the cup over the course's floor, so a dogleg round water is followed
+    /// rather than a spot across the water that is nearer as the crow flies.
+    /// </summary>
     public List<Stroke>? Solve(int maxStrokes, int beam = 3, float headingStep = 6f, int[]? strengths = null, Action<string>? progress = null)
     {
         strengths ??= new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 };
-        var frontier = new List<(List<Stroke> Path, float Score)> { (new List<Stroke>(), float.MaxValue) };
+        var frontier = new List<(List<Stroke> Path, float Score, Vector3 At)> { (new List<Stroke>(), float.MaxValue, default) };
         for (int depth = 1; depth <= maxStrokes; depth++)
         {
-            var next = new List<(List<Stroke> Path, float Score)>();
-            foreach (var (path, _) in frontier)
+            var next = new List<(List<Stroke> Path, float Score, Vector3 At)>();
+            foreach (var (path, _, _) in frontier)
             {
                 for (float h = -180f; h < 180f; h += headingStep)
                 {
@@ -71,19 +79,77 @@ public sealed class CourseSolver : IDisposable
                         var tryPath = new List<Stroke>(path) { new(h, s) };
                         var (result, strokes) = Play(tryPath);
                         if (result.Holed) return tryPath.Take(strokes).ToList();
-                        if (!result.OutOfBounds) next.Add((tryPath, result.CupDistance));
+                        if (!result.OutOfBounds) next.Add((tryPath, WalkToCup(result.Rest), result.Rest));
                     }
                 }
             }
-            // Keep the best few distinct resting places.
-            frontier = next.OrderBy(n => n.Score).Take(beam).ToList();
-            progress?.Invoke($"level {level}: after {depth} stroke(s) the best rest is {frontier.FirstOrDefault().Score:0.00} from the cup");
+            // Keep the best few distinct resting places: many strokes end in the same spot.
+            frontier = next
+                .OrderBy(n => n.Score)
+                .DistinctBy(n => Spot(n.At))
+                .Take(beam)
+                .ToList();
+            progress?.Invoke($"level {level}: after {depth} stroke(s) the best rest is a {frontier.FirstOrDefault().Score:0.00} walk from the cup");
             if (frontier.Count == 0) return null;
         }
         return null;
     }
 
     public void Dispose() => host.Dispose();
+
+    /// <summary>
+    /// Walking distance (world units) from every floor cell's centre to the cup's, moving between floor cells
+    /// side by side or corner to corner where both cells beside the corner have floor; infinite where no walk
+    /// reaches. Heights are left out: a ramp is a longer walk only by a little.
+    /// </summary>
+    public static float[,] WalkingDistances(CourseFile course)
+    {
+        var d = new float[course.Columns, course.Rows];
+        for (int c = 0; c < course.Columns; c++)
+            for (int r = 0; r < course.Rows; r++)
+                d[c, r] = float.PositiveInfinity;
+        var queue = new PriorityQueue<(int C, int R), float>();
+        d[course.Cup.Col, course.Cup.Row] = 0f;
+        queue.Enqueue(course.Cup, 0f);
+        float straight = course.Tile, diagonal = course.Tile * MathF.Sqrt(2f);
+        while (queue.TryDequeue(out var at, out float here))
+        {
+            if (here > d[at.C, at.R]) continue;
+            for (int dc = -1; dc <= 1; dc++)
+            {
+                for (int dr = -1; dr <= 1; dr++)
+                {
+                    if (dc == 0 && dr == 0) continue;
+                    int nc = at.C + dc, nr = at.R + dr;
+                    if (!course.At(nc, nr).HasFloor) continue;
+                    if (dc != 0 && dr != 0 && !(course.At(at.C + dc, at.R).HasFloor && course.At(at.C, at.R + dr).HasFloor)) continue;
+                    float there = here + (dc != 0 && dr != 0 ? diagonal : straight);
+                    if (there >= d[nc, nr]) continue;
+                    d[nc, nr] = there;
+                    queue.Enqueue((nc, nr), there);
+                }
+            }
+        }
+        return d;
+    }
+
+    /// <summary>How far a ball resting at a world position has to go to the cup, walking over the floor.</summary>
+    private float WalkToCup(Vector3 rest)
+    {
+        // The course is built unturned, so the cup's cell centre fixes where every cell lies.
+        var cup = CupPosition();
+        float x = (rest.X - cup.X) / course.Tile + course.Cup.Col + 0.5f;
+        float z = (rest.Z - cup.Z) / course.Tile + course.Cup.Row + 0.5f;
+        int c = (int)MathF.Floor(x), r = (int)MathF.Floor(z);
+        float climb = MathF.Abs(rest.Y - cup.Y) * 2f;
+        float straight = new Vector2(rest.X - cup.X, rest.Z - cup.Z).Length();
+        // Resting somewhere no walk reaches (on a wall top, a block): worse than anywhere on the course.
+        if (c < 0 || r < 0 || c >= course.Columns || r >= course.Rows || float.IsPositiveInfinity(walk[c, r])) return straight + climb + 1000f;
+        float offCentre = new Vector2(x - (c + 0.5f), z - (r + 0.5f)).Length() * course.Tile;
+        return MathF.Max(straight, walk[c, r] - offCentre) + climb;
+    }
+
+    private static (int, int, int) Spot(Vector3 p) => ((int)MathF.Round(p.X * 20f), (int)MathF.Round(p.Y * 20f), (int)MathF.Round(p.Z * 20f));
 
     private void Reload()
     {

@@ -39,8 +39,6 @@ internal sealed class Geometry
     public IEnumerable<(CellKind Kind, MeshBuilder Render, WeldedMesh Collide)> Floors() =>
         floors.Select(kv => (kv.Key, kv.Value.Render, kv.Value.Collide));
 
-    public float WaterSurface(int col, int row) => (course.At(col, row).Level - 1.5f) * Step;
-
     public void Generate()
     {
         MinHeight = 0f;
@@ -118,14 +116,6 @@ internal sealed class Geometry
             render.Quad(in0, out0, out1, in1, color);
             collide.Quad(in0, out0, out1, in1);
         }
-    }
-
-    private float WorldHeightAt(int c, int r, Side side, out bool solid, out bool isFloor)
-    {
-        var cell = course.At(c, r);
-        solid = cell.Kind == CellKind.Block;
-        isFloor = cell.HasFloor;
-        return 0f;
     }
 
     // The faces along one side of a floor cell, chosen by what lies beyond it.
@@ -219,18 +209,24 @@ internal sealed class Geometry
         collide?.Quad(q0, q1, u1, u0);
     }
 
+    // A wall is a closed box: the ball meets it from the course, from the top after a hop, and from outside
+    // when a hop carries it over. Every face turns its front out of the box, so the inner face looks at the
+    // course.
     private void Wall((float X, float Z) a, (float X, float Z) b, float h0, float h1, float height, Side side, int c, int r)
     {
         var inward = Inward(side);
         float t = CourseBuilder.WallThickness / Tile;
         // Inner face: what the ball bounces off.
         StepFace(a, b, h0, h1, h0 + height, h1 + height, inward, collide: true);
-        // Top and outer face, lengthened over open corners so walls meet without gaps.
+        // Top and outer face; lengthened into an outside corner so they meet the wall round the corner.
         var along = new Vector3(b.X - a.X, 0, b.Z - a.Z);
         var (pc, pr) = side is Side.South or Side.North ? (c - 1, r) : (c, r - 1);
         var (qc, qr) = side is Side.South or Side.North ? (c + 1, r) : (c, r + 1);
-        float extA = course.At(pc, pr).HasFloor ? 0f : t;
-        float extB = course.At(qc, qr).HasFloor ? 0f : t;
+        var (sc, sr) = Neighbour(c, r, side);
+        bool turnsA = course.At(pc, pr).Kind == CellKind.Outside;
+        bool turnsB = course.At(qc, qr).Kind == CellKind.Outside;
+        float extA = turnsA ? t : 0f;
+        float extB = turnsB ? t : 0f;
         var oa = new Vector3(a.X, 0, a.Z) - inward * t - along * extA;
         var ob = new Vector3(b.X, 0, b.Z) - inward * t + along * extB;
         var ia = new Vector3(a.X, 0, a.Z) - along * extA;
@@ -240,12 +236,44 @@ internal sealed class Geometry
         var i1 = P(ib.X, top1, ib.Z);
         var o0 = P(oa.X, top0, oa.Z);
         var o1 = P(ob.X, top1, ob.Z);
-        var up = Vector3.Cross(i1 - i0, o0 - i0);
-        if (up.Y < 0) WallRender.Quad(i0, i1, o1, o0, theme.WallTop);
-        else WallRender.Quad(i0, o0, o1, i1, theme.WallTop);
-        WallCollide.Quad(up.Y < 0 ? i0 : i0, up.Y < 0 ? i1 : o0, o1, up.Y < 0 ? o0 : i1);
+        // Wound so the top faces up whichever way the wall runs.
+        if (Vector3.Cross(i1 - i0, o0 - i0).Y < 0) (i0, i1, o0, o1) = (i1, i0, o1, o0);
+        WallRender.Quad(i0, i1, o1, o0, theme.WallTop);
+        WallCollide.Quad(i0, i1, o1, o0);
         float bottom = MinHeight / Step - 1f;
-        EmitVertical(P(oa.X, bottom, oa.Z), P(ob.X, bottom, ob.Z), o1, o0, -inward, MeshBuilder.Shade(theme.Wall, 0.8f), WallRender, null);
+        var outer = MeshBuilder.Shade(theme.Wall, 0.8f);
+        EmitVertical(P(oa.X, bottom, oa.Z), P(ob.X, bottom, ob.Z), P(ob.X, top1, ob.Z), P(oa.X, top0, oa.Z), -inward, outer, WallRender, WallCollide);
+        // An end that nothing continues (the wall stops at water, a drop or a block) gets a face of its own;
+        // where the wall runs on, turns, or meets another wall or block face, that one closes it.
+        // Where the wall runs on from a floor at another level, the higher end shows above the lower wall's top.
+        float endA = EndFaceFrom(pc, pr, sc - c + pc, sr - r + pr, turnsA, side, atStartOfNext: false, bottom, top0);
+        float endB = EndFaceFrom(qc, qr, sc - c + qc, sr - r + qr, turnsB, side, atStartOfNext: true, bottom, top1);
+        if (endA < top0)
+            EmitVertical(P(oa.X, endA, oa.Z), P(ia.X, endA, ia.Z), P(ia.X, top0, ia.Z), P(oa.X, top0, oa.Z), -along, outer, WallRender, WallCollide);
+        if (endB < top1)
+            EmitVertical(P(ib.X, endB, ib.Z), P(ob.X, endB, ob.Z), P(ob.X, top1, ob.Z), P(ib.X, top1, ib.Z), along, outer, WallRender, WallCollide);
+    }
+
+    // How far down a wall's end needs a face of its own (levels): to the bottom where nothing continues it,
+    // to the next wall's top where that one runs on lower, and not at all where it is closed otherwise.
+    private float EndFaceFrom(int nextC, int nextR, int beyondC, int beyondR, bool turns, Side side, bool atStartOfNext, float bottom, float top)
+    {
+        if (!EndIsOpen(nextC, nextR, beyondC, beyondR, turns)) return top;
+        var next = course.At(nextC, nextR);
+        if (!next.HasFloor || course.At(beyondC, beyondR).Kind != CellKind.Outside) return bottom;
+        var (n0, n1) = EdgeHeights(course, nextC, nextR, side);
+        return (atStartOfNext ? n0 : n1) + course.WallHeight / Step;
+    }
+
+    // Beside the end: the next cell along the wall and the cell beyond that one on the wall's side. A wall that
+    // runs on into the next cell's wall counts as open here; its height decides.
+    private bool EndIsOpen(int nextC, int nextR, int beyondC, int beyondR, bool turns)
+    {
+        if (turns) return false;
+        var next = course.At(nextC, nextR);
+        if (!next.HasFloor) return true;
+        var beyond = course.At(beyondC, beyondR);
+        return beyond.Kind == CellKind.Outside || !(beyond.HasFloor || beyond.Kind == CellKind.Block);
     }
 
     private void Skirt((float X, float Z) a, (float X, float Z) b, float h0, float h1, float bottom, Vector3 inward)
@@ -275,7 +303,8 @@ internal sealed class Geometry
             if (other.HasFloor || other.Kind == CellKind.Block) continue; // floors build their own faces
             var (p0, p1) = EdgeEnds(c, r, side);
             float bottom = MinHeight / Step - 1f;
-            EmitVertical(P(p0.X, bottom, p0.Z), P(p1.X, bottom, p1.Z), P(p1.X, top, p1.Z), P(p0.X, top, p0.Z), -Inward(side), MeshBuilder.Shade(theme.Block, 0.85f), WallRender, null);
+            // Solid too: a ball can come at it over water or a drop, or from outside after a hop.
+            EmitVertical(P(p0.X, bottom, p0.Z), P(p1.X, bottom, p1.Z), P(p1.X, top, p1.Z), P(p0.X, top, p0.Z), -Inward(side), MeshBuilder.Shade(theme.Block, 0.85f), WallRender, WallCollide);
         }
     }
 
