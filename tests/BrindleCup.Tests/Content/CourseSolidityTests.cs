@@ -172,7 +172,10 @@ public sealed class SolidEdgeTests
         float lowest = flight.Path.Min(p => p.Y);
         // A hard landing sinks in a little before the contact pushes back; going through would take it far lower.
         Assert.True(lowest > top, $"sank to {lowest} into a wall {top} high");
-        float afterFirstBounce = flight.Path.SkipWhile(p => p.Y > top + 0.06f).Max(p => p.Y);
+        // The first bounce is where the ball stops falling (the physics lifts a landing ball back to its resting
+        // depth, so how deep a sample lands varies).
+        int landed = Enumerable.Range(0, flight.Path.Count - 1).First(i => flight.Path[i + 1].Y > flight.Path[i].Y);
+        float afterFirstBounce = flight.Path.Skip(landed).Max(p => p.Y);
         Assert.True(afterFirstBounce < start.Y, $"dropped from {start.Y}, rose to {afterFirstBounce}");
     }
 
