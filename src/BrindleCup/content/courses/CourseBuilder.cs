@@ -102,6 +102,8 @@ public static class CourseBuilder
             {
                 m.Mesh = geo.WaterRender.Build($"{course.Name} water");
                 m.CastShadows = false;
+                // Sits a step and a half below the felt, deeper than the swell is high.
+                m.Motion = SurfaceMotion.Water;
             });
         }
 
