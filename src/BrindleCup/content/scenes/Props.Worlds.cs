@@ -16,10 +16,13 @@ public static partial class Props
     private static float FrontYaw(Vector3 direction) => MathF.Atan2(-direction.X, -direction.Z) * 180f / MathF.PI;
 
     /// <summary>A quad that faces up whatever order its corners come in.</summary>
-    private static void UpQuad(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    private static void UpQuad(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) =>
+        UpQuad(m, a, b, c, d, color, color, color, color);
+
+    private static void UpQuad(MeshBuilder m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
     {
-        if (Vector3.Cross(b - a, c - a).Y >= 0) m.Quad(a, b, c, d, color);
-        else m.Quad(a, d, c, b, color);
+        if (Vector3.Cross(b - a, c - a).Y >= 0) m.Quad(a, b, c, d, ca, cb, cc, cd);
+        else m.Quad(a, d, c, b, ca, cd, cc, cb);
     }
 
     private static void AddProps(Site site, Dressing dressing, MeshBuilder props)
@@ -301,8 +304,9 @@ public static partial class Props
             {
                 float u0 = -e + (shore - 0.2f + e) * i / n, u1 = -e + (shore - 0.2f + e) * (i + 1) / n;
                 float v0 = -e + 2 * e * j / n, v1 = -e + 2 * e * (j + 1) / n;
-                var col = ((i * 7 + j * 13 + site.Seed) % 3) == 0 ? theme.GroundAlt : theme.Ground;
-                UpQuad(g, At(u0, v0, y), At(u0, v1, y), At(u1, v1, y), At(u1, v0, y), col);
+                UpQuad(g, At(u0, v0, y), At(u0, v1, y), At(u1, v1, y), At(u1, v0, y),
+                    GroundTone(theme, site.Seed, i, j), GroundTone(theme, site.Seed, i, j + 1),
+                    GroundTone(theme, site.Seed, i + 1, j + 1), GroundTone(theme, site.Seed, i + 1, j));
             }
         }
         var wet = MeshBuilder.Shade(theme.Ground, 0.82f);

@@ -92,7 +92,7 @@ public static partial class Props
         return best;
     }
 
-    /// <summary>The checkered ground of a world over a rectangle, at the site's ground height.</summary>
+    /// <summary>The mottled ground of a world over a rectangle, at the site's ground height.</summary>
     private static void Ground(MeshBuilder g, Site site, Theme theme, float x0, float x1, float z0, float z1, int n = 24)
     {
         for (int i = 0; i < n; i++)
@@ -101,12 +101,34 @@ public static partial class Props
             {
                 float a0 = x0 + (x1 - x0) * i / n, a1 = x0 + (x1 - x0) * (i + 1) / n;
                 float b0 = z0 + (z1 - z0) * j / n, b1 = z0 + (z1 - z0) * (j + 1) / n;
-                var col = ((i * 7 + j * 13 + site.Seed) % 3) == 0 ? theme.GroundAlt : theme.Ground;
                 float y = site.GroundY;
-                g.Quad(new Vector3(a0, y, b0), new Vector3(a0, y, b1), new Vector3(a1, y, b1), new Vector3(a1, y, b0), col);
+                g.Quad(new Vector3(a0, y, b0), new Vector3(a0, y, b1), new Vector3(a1, y, b1), new Vector3(a1, y, b0),
+                    GroundTone(theme, site.Seed, i, j), GroundTone(theme, site.Seed, i, j + 1),
+                    GroundTone(theme, site.Seed, i + 1, j + 1), GroundTone(theme, site.Seed, i + 1, j));
             }
         }
     }
+
+    /// <summary>
+    /// The ground's colour at grid corner (i, j): the world's two ground tones mixed by a hash. Colouring
+    /// corners rather than whole tiles lets neighbouring tones blend, so the ground reads as mottled grass,
+    /// sand or snow instead of a checkerboard of big patches with straight edges.
+    /// </summary>
+    internal static Color GroundTone(Theme theme, int seed, int i, int j)
+    {
+        uint h = unchecked((uint)(i * 73856093) ^ (uint)(j * 19349663) ^ (uint)(seed * 83492791));
+        h ^= h >> 13;
+        h = unchecked(h * 0x5bd1e995);
+        h ^= h >> 15;
+        float t = (h & 1023) / 1023f;
+        return Lerp(theme.Ground, theme.GroundAlt, t);
+    }
+
+    private static Color Lerp(Color a, Color b, float t) => new(
+        (byte)MathF.Round(a.R + (b.R - a.R) * t),
+        (byte)MathF.Round(a.G + (b.G - a.G) * t),
+        (byte)MathF.Round(a.B + (b.B - a.B) * t),
+        (byte)MathF.Round(a.A + (b.A - a.A) * t));
 
     private static void AddGround(Site site, Theme theme, Dressing dressing)
     {
