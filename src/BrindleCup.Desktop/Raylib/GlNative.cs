@@ -21,9 +21,15 @@ internal static unsafe class GlNative
     public const int TextureWrapS = 0x2802;
     public const int TextureWrapT = 0x2803;
     public const int ClampToEdge = 0x812F;
+    public const int Greater = 0x0204;
+    public const int PolygonOffsetFill = 0x8037;
 
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
     private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
+    private static readonly delegate* unmanaged<int, void> depthFunc;
+    private static readonly delegate* unmanaged<int, void> enable;
+    private static readonly delegate* unmanaged<int, void> disable;
+    private static readonly delegate* unmanaged<float, float, void> polygonOffset;
 
     static GlNative()
     {
@@ -32,11 +38,37 @@ internal static unsafe class GlNative
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var t)) texParameteri = (delegate* unmanaged<int, int, int, void>)t;
             if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var b)) bindTexture = (delegate* unmanaged<uint, uint, void>)b;
+            if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var d)) depthFunc = (delegate* unmanaged<int, void>)d;
+            if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) enable = (delegate* unmanaged<int, void>)en;
+            if (NativeLibrary.TryGetExport(lib, "glDisable", out var di)) disable = (delegate* unmanaged<int, void>)di;
+            if (NativeLibrary.TryGetExport(lib, "glPolygonOffset", out var po)) polygonOffset = (delegate* unmanaged<float, float, void>)po;
             if (texParameteri != null && bindTexture != null) return;
         }
     }
 
     public static bool Available => texParameteri != null && bindTexture != null;
+
+    public static bool DepthControlAvailable => depthFunc != null && enable != null && disable != null && polygonOffset != null;
+
+    /// <summary>
+    /// Draws only where something nearer already is (depth test "greater"), pulled a little towards the
+    /// eye so a surface never counts as behind itself; <see cref="EndBehindPass"/> puts raylib's state back.
+    /// </summary>
+    public static bool BeginBehindPass()
+    {
+        if (!DepthControlAvailable) return false;
+        depthFunc(Greater);
+        enable(PolygonOffsetFill);
+        polygonOffset(-1f, -4f);
+        return true;
+    }
+
+    public static void EndBehindPass()
+    {
+        if (!DepthControlAvailable) return;
+        disable(PolygonOffsetFill);
+        depthFunc(Lequal);
+    }
 
     /// <summary>Sets integer parameters of a 2D texture; false when the GL library is not at hand.</summary>
     public static bool TextureParameters(uint texture, ReadOnlySpan<(int Name, int Value)> parameters)

@@ -8,7 +8,8 @@ namespace BrindleCup.Desktop.Raylib;
 /// <summary>
 /// "MotionTest": a sea of separate water tiles round a sand bank, two floating islands and a ball on the
 /// sand, under a low sun. It shows the renderer's surface motions (the tiles must swell as one sea, the
-/// islands bob out of step and their shadows with them) without any game code.
+/// islands bob out of step and their shadows with them) without any game code. A post in front of the
+/// ball hides it from the camera, so the ball's silhouette must show through.
 /// </summary>
 public static class MotionTestScene
 {
@@ -22,6 +23,15 @@ public static class MotionTestScene
     public static readonly Vector3 CameraTarget = new(0f, 0f, 1.5f);
 
     public static readonly Vector3[] IslandPositions = { new(-2.6f, 0.6f, 2.5f), new(2.8f, 0.8f, 4f) };
+
+    public static readonly Vector3 BallPosition = new(0f, 0.16f, 0f);
+
+    /// <summary>A dark post standing between the camera and the ball, wide and tall enough to hide all of it.</summary>
+    public static readonly Vector3 PostCenter = new(0f, 0.27f, -0.4f);
+
+    public static readonly Vector3 PostSize = new(0.4f, 0.34f, 0.06f);
+
+    public static readonly Color PostColor = new(70, 52, 110);
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
 
@@ -68,9 +78,12 @@ public static class MotionTestScene
             });
         }
 
+        var post = new MeshBuilder("test post").AddBox(PostCenter, PostSize, PostColor);
+        engine.CreateObject("Post").AddComponent<MeshRenderer>(r => r.Mesh = post.Build());
+
         var ball = engine.CreateObject("Ball");
         ball.Tag = Renderer3D.BallTag;
-        ball.Position = new Vector3(0f, 0.16f, 0f);
+        ball.Position = BallPosition;
         ball.AddComponent<MeshRenderer>(r => r.Mesh = new MeshBuilder("test ball").AddSphere(Vector3.Zero, 0.06f, 24, 16, Color.White).Build());
 
         var camera = engine.CreateObject("Main Camera");

@@ -56,6 +56,9 @@ public sealed class Renderer3D : IDisposable
     // Wrapping keeps float time precise; the swell jumps once an hour.
     private const double TimeWrap = 3600.0;
 
+    /// <summary>How strongly the ball's silhouette shows through what hides it.</summary>
+    private const float BallBehindOpacity = 0.45f;
+
     // A partial update that would redraw more than this share of the map draws all of it instead.
     private const float PartialLimit = 0.5f;
 
@@ -473,6 +476,7 @@ public sealed class Renderer3D : IDisposable
         foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
         DrawSkyBehind();
         Rlgl.EnableColorBlend();
+        DrawBallBehindWalls(ref triangles);
         if (blended.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -487,6 +491,37 @@ public sealed class Renderer3D : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         End3D();
+    }
+
+    /// <summary>
+    /// Where a wall or a block stands between the camera and the ball (a tee against the back wall, a
+    /// ball rolling behind an obstacle), a pale see-through silhouette of the ball is drawn over it, so
+    /// the player never loses sight of it.
+    /// </summary>
+    private void DrawBallBehindWalls(ref int triangles)
+    {
+        Item? ball = null;
+        foreach (var (_, it) in opaque)
+        {
+            if (it.IsBall) ball = it;
+        }
+        if (ball is not { } b) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!GlNative.BeginBehindPass()) return;
+        Rlgl.DisableDepthMask();
+        SetCull(b.Gpu.Winding);
+        var program = lit[(int)LitKind.Unlit];
+        program.Set("tint", new Vector4(1f, 1f, 1f, BallBehindOpacity));
+        program.Set("motion", (int)SurfaceMotion.None);
+        var transform = Matrix4x4.Transpose(b.World);
+        foreach (var part in b.Gpu.Parts)
+        {
+            Rl.DrawMesh(part, litMaterials[(int)LitKind.Unlit], transform);
+            triangles += part.TriangleCount;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        GlNative.EndBehindPass();
     }
 
     private void DrawItem(Item it, ref int drawn, ref int triangles)

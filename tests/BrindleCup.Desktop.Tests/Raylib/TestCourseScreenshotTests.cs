@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using BrindleCup.Desktop.Raylib;
+using BrindleCup.Platform.Core;
 
 namespace BrindleCup.Tests.Raylib;
 
@@ -85,6 +87,41 @@ public sealed class TestCourseScreenshotTests : IDisposable
         int partial = int.Parse(render.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(full <= 2 && partial >= 80, $"shadow map drawn whole {full} times and in part {partial} times in 90 frames");
         Assert.Contains("edge-smoothing=on", lastOutput);
+    }
+
+    [DisplayFact]
+    public void Screenshot_OfABallBehindAPost_ShowsTheBallsSilhouetteThroughIt()
+    {
+        var image = PngImage.Read(TakeScreenshot(MotionTestScene.Name, Width, Height, 5));
+
+        var rotation = Transforms.LookRotation(MotionTestScene.CameraTarget - MotionTestScene.CameraPosition, Vector3.UnitY) ?? Quaternion.Identity;
+        var vp = ViewMath.View(MotionTestScene.CameraPosition, rotation) * ViewMath.Perspective(60f, Width / (float)Height, 0.05f, 500f);
+        (int X, int Y) Pixel(Vector3 world)
+        {
+            var ndc = ViewMath.Project(world, vp);
+            return ((int)MathF.Round((ndc.X * 0.5f + 0.5f) * Width), (int)MathF.Round((0.5f - ndc.Y * 0.5f) * Height));
+        }
+        double Brightness((int X, int Y) at)
+        {
+            double sum = 0;
+            for (int dy = -2; dy <= 2; dy++)
+            {
+                for (int dx = -2; dx <= 2; dx++)
+                {
+                    var (r, g, b, _) = image[at.X + dx, at.Y + dy];
+                    sum += (r + g + b) / 3.0;
+                }
+            }
+            return sum / 25;
+        }
+
+        var ball = Pixel(MotionTestScene.BallPosition);
+        // The same row of the post, off to the side of the ball.
+        var front = MotionTestScene.PostCenter with { Z = MotionTestScene.PostCenter.Z - MotionTestScene.PostSize.Z / 2f };
+        var side = Pixel(front with { X = 0.14f, Y = front.Y + (MotionTestScene.BallPosition.Y - front.Y) * 0.5f });
+        side = (side.X, ball.Y);
+        double behind = Brightness(ball), post = Brightness(side);
+        Assert.True(behind > post + 40, $"the hidden ball at {ball} is {behind:F0} bright, the post beside it at {side} {post:F0}");
     }
 
     private static double MeanDifference(PngImage a, PngImage b, double x0, double x1, double y0, double y1)
