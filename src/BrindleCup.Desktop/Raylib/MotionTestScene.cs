@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrindleCup.Content.Meshes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Rendering;
@@ -64,8 +65,9 @@ public static class MotionTestScene
             }
         }
 
-        var sand = new MeshBuilder("test sand bank").AddBox(new Vector3(0f, -0.1f, 0f), new Vector3(2.4f, 0.4f, 1.6f), new Color(226, 206, 160));
-        engine.CreateObject("Sand").AddComponent<MeshRenderer>(r => r.Mesh = sand.Build());
+        var sand = new MeshBuilder();
+        sand.Box(new Vector3(0f, -0.1f, 0f), new Vector3(2.4f, 0.4f, 1.6f), new Color(226, 206, 160));
+        engine.CreateObject("Sand").AddComponent<MeshRenderer>(r => r.Mesh = sand.Build("test sand bank"));
 
         foreach (var at in IslandPositions)
         {
@@ -78,13 +80,16 @@ public static class MotionTestScene
             });
         }
 
-        var post = new MeshBuilder("test post").AddBox(PostCenter, PostSize, PostColor);
-        engine.CreateObject("Post").AddComponent<MeshRenderer>(r => r.Mesh = post.Build());
+        var post = new MeshBuilder();
+        post.Box(PostCenter, PostSize, PostColor);
+        engine.CreateObject("Post").AddComponent<MeshRenderer>(r => r.Mesh = post.Build("test post"));
 
         var ball = engine.CreateObject("Ball");
         ball.Tag = Renderer3D.BallTag;
         ball.Position = BallPosition;
-        ball.AddComponent<MeshRenderer>(r => r.Mesh = new MeshBuilder("test ball").AddSphere(Vector3.Zero, 0.06f, 24, 16, Color.White).Build());
+        var ballMesh = new MeshBuilder();
+        ballMesh.Sphere(Vector3.Zero, 0.06f, 16, 24, Color.White);
+        ball.AddComponent<MeshRenderer>(r => r.Mesh = ballMesh.Build("test ball"));
 
         var camera = engine.CreateObject("Main Camera");
         camera.Position = CameraPosition;
@@ -96,7 +101,7 @@ public static class MotionTestScene
     {
         // Fine enough for the swell to show in the outline, coarse enough to cost nothing.
         const int cells = 16;
-        var b = new MeshBuilder("test sea tile");
+        var b = new MeshBuilder();
         var deep = new Color(38, 112, 168);
         float h = TileSize / 2f, step = TileSize / cells;
         for (int x = 0; x < cells; x++)
@@ -104,18 +109,19 @@ public static class MotionTestScene
             for (int z = 0; z < cells; z++)
             {
                 float x0 = -h + x * step, z0 = -h + z * step;
-                b.AddFloor(x0, z0, x0 + step, z0 + step, 0f, deep);
+                b.Floor(x0, z0, x0 + step, z0 + step, 0f, deep);
             }
         }
-        return b.Build();
+        return b.Build("test sea tile");
     }
 
     private static MeshData Island()
     {
-        var b = new MeshBuilder("test floating island");
-        b.AddCone(new Vector3(0f, 0f, 0f), 0.8f, -0.9f, 8, new Color(120, 96, 72));
-        b.AddCylinder(new Vector3(0f, 0f, 0f), 0.8f, 0.12f, 8, new Color(96, 170, 80));
-        b.AddBox(new Vector3(0f, 0.4f, 0f), new Vector3(0.2f, 0.6f, 0.2f), new Color(130, 90, 60));
-        return b.Build();
+        var b = new MeshBuilder();
+        // A rock cone hanging point down under a grass cap.
+        b.Cylinder(new Vector3(0f, -0.9f, 0f), 0f, 0.8f, 0.9f, 8, new Color(120, 96, 72), caps: false);
+        b.Cylinder(Vector3.Zero, 0.8f, 0.8f, 0.12f, 8, new Color(96, 170, 80));
+        b.Box(new Vector3(0f, 0.4f, 0f), new Vector3(0.2f, 0.6f, 0.2f), new Color(130, 90, 60));
+        return b.Build("test floating island");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrindleCup.Content.Meshes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Physics;
@@ -140,7 +141,7 @@ public static class TestCourseScene
     /// <summary>Grass round the course in soft blotches (colours per corner, so they blend across tiles).</summary>
     private static MeshData Ground()
     {
-        var b = new MeshBuilder("test ground");
+        var b = new MeshBuilder();
         const float extent = 90f;
         const float step = 3f;
         var grass = new Color(90, 136, 66);
@@ -154,16 +155,16 @@ public static class TestCourseScene
             for (float z = -extent; z < extent; z += step)
             {
                 float y = -BaseDepth;
-                b.AddQuad(new Vector3(x, y, z), new Vector3(x, y, z + step), new Vector3(x + step, y, z + step), new Vector3(x + step, y, z),
+                b.Quad(new Vector3(x, y, z), new Vector3(x, y, z + step), new Vector3(x + step, y, z + step), new Vector3(x + step, y, z),
                     At(x, z), At(x, z + step), At(x + step, z + step), At(x + step, z));
             }
         }
-        return b.Build();
+        return b.Build("test ground");
     }
 
     private static MeshData Course()
     {
-        var b = new MeshBuilder("test course");
+        var b = new MeshBuilder();
         // Felt in tiles with a faint mown stripe, each tile a shade off its neighbours.
         for (float z = 0f; z < Length - 1e-3f; z += Tile)
         {
@@ -171,41 +172,41 @@ public static class TestCourseScene
             for (float x = -HalfWidth; x < HalfWidth - 1e-3f; x += Tile)
             {
                 var baseColor = row % 2 == 0 ? Felt : MeshBuilder.Shade(Felt, 1.06f);
-                b.AddFloor(x, z, x + Tile, z + Tile, 0f, Jitter(baseColor, Hash(x, z), 0.035f));
+                b.Floor(x, z, x + Tile, z + Tile, 0f, Jitter(baseColor, Hash(x, z), 0.035f));
             }
         }
         // A darker tee mat.
-        b.AddFloor(-0.3f, 0.15f, 0.3f, 0.75f, 0.002f, new Color(44, 118, 58));
+        b.Floor(-0.3f, 0.15f, 0.3f, 0.75f, 0.002f, new Color(44, 118, 58));
 
         // The wooden base the felt sits on, and the walls round it, in planks.
-        b.AddBox(new Vector3(0f, -BaseDepth / 2f, Length / 2f), new Vector3(2f * HalfWidth + 2f * WallThickness, BaseDepth - 0.002f, Length + 2f * WallThickness), MeshBuilder.Shade(Wood, 0.8f));
+        b.Box(new Vector3(0f, -BaseDepth / 2f, Length / 2f), new Vector3(2f * HalfWidth + 2f * WallThickness, BaseDepth - 0.002f, Length + 2f * WallThickness), MeshBuilder.Shade(Wood, 0.8f));
         float wx = HalfWidth + WallThickness / 2f;
         for (float z = -WallThickness; z < Length + WallThickness - 1e-3f; z += 1.2f)
         {
             float len = MathF.Min(1.2f, Length + WallThickness - z);
             var c = Jitter(Wood, Hash(z, 1f), 0.06f);
-            b.AddBox(new Vector3(-wx, WallHeight / 2f, z + len / 2f), new Vector3(WallThickness, WallHeight, len), c, top: Jitter(WoodTop, Hash(z, 2f), 0.04f));
-            b.AddBox(new Vector3(wx, WallHeight / 2f, z + len / 2f), new Vector3(WallThickness, WallHeight, len), c, top: Jitter(WoodTop, Hash(z, 3f), 0.04f));
+            b.Box(new Vector3(-wx, WallHeight / 2f, z + len / 2f), new Vector3(WallThickness, WallHeight, len), c, top: Jitter(WoodTop, Hash(z, 2f), 0.04f));
+            b.Box(new Vector3(wx, WallHeight / 2f, z + len / 2f), new Vector3(WallThickness, WallHeight, len), c, top: Jitter(WoodTop, Hash(z, 3f), 0.04f));
         }
         foreach (float z in new[] { -WallThickness / 2f, Length + WallThickness / 2f })
         {
-            b.AddBox(new Vector3(0f, WallHeight / 2f, z), new Vector3(2f * HalfWidth, WallHeight, WallThickness), Jitter(Wood, Hash(z, 4f), 0.05f), top: WoodTop);
+            b.Box(new Vector3(0f, WallHeight / 2f, z), new Vector3(2f * HalfWidth, WallHeight, WallThickness), Jitter(Wood, Hash(z, 4f), 0.05f), top: WoodTop);
         }
-        return b.Build();
+        return b.Build("test course");
     }
 
     /// <summary>A ramp up, a flat top and a ramp down: felt on top, wooden cheeks at the sides.</summary>
     private static MeshData Ramp(float z0, float z1, float z2, float z3, float height, float halfWidth, bool feltOnly = false)
     {
-        var b = new MeshBuilder("test ramp");
+        var b = new MeshBuilder();
         float x0 = -halfWidth, x1 = halfWidth;
         var felt = MeshBuilder.Shade(Felt, 1.08f);
         Vector3 P(float x, float y, float z) => new(x, y, z);
         const float y0 = 0.001f;
-        b.AddQuad(P(x0, y0, z0), P(x0, height, z1), P(x1, height, z1), P(x1, y0, z0), felt);
-        b.AddQuad(P(x0, height, z1), P(x0, height, z2), P(x1, height, z2), P(x1, height, z1), MeshBuilder.Shade(felt, 1.04f));
-        b.AddQuad(P(x0, height, z2), P(x0, y0, z3), P(x1, y0, z3), P(x1, height, z2), felt);
-        if (feltOnly) return b.Build();
+        b.Quad(P(x0, y0, z0), P(x0, height, z1), P(x1, height, z1), P(x1, y0, z0), felt);
+        b.Quad(P(x0, height, z1), P(x0, height, z2), P(x1, height, z2), P(x1, height, z1), MeshBuilder.Shade(felt, 1.04f));
+        b.Quad(P(x0, height, z2), P(x0, y0, z3), P(x1, y0, z3), P(x1, height, z2), felt);
+        if (feltOnly) return b.Build("test ramp");
         // The cheeks: a wooden board on each side, a little proud of the felt.
         const float t = 0.05f, lift = 0.03f;
         foreach (float side in new[] { -1f, 1f })
@@ -222,38 +223,38 @@ public static class TestCourseScene
                 Vector3 li0 = P(inner, 0f, zs[i]), li1 = P(inner, 0f, zs[i + 1]), ih0 = P(inner, ys[i], zs[i]), ih1 = P(inner, ys[i + 1], zs[i + 1]);
                 if (side > 0)
                 {
-                    b.AddQuad(lo0, hi0, hi1, lo1, wood);
-                    b.AddQuad(li0, li1, ih1, ih0, MeshBuilder.Shade(wood, 0.9f));
-                    b.AddQuad(ih0, ih1, hi1, hi0, top);
+                    b.Quad(lo0, hi0, hi1, lo1, wood);
+                    b.Quad(li0, li1, ih1, ih0, MeshBuilder.Shade(wood, 0.9f));
+                    b.Quad(ih0, ih1, hi1, hi0, top);
                 }
                 else
                 {
-                    b.AddQuad(lo0, lo1, hi1, hi0, wood);
-                    b.AddQuad(li0, ih0, ih1, li1, MeshBuilder.Shade(wood, 0.9f));
-                    b.AddQuad(ih0, hi0, hi1, ih1, top);
+                    b.Quad(lo0, lo1, hi1, hi0, wood);
+                    b.Quad(li0, ih0, ih1, li1, MeshBuilder.Shade(wood, 0.9f));
+                    b.Quad(ih0, hi0, hi1, ih1, top);
                 }
             }
             // End caps of the board.
-            b.AddQuad(P(outer, 0f, zs[0]), P(inner, 0f, zs[0]), P(inner, ys[0], zs[0]), P(outer, ys[0], zs[0]), wood);
-            b.AddQuad(P(inner, 0f, zs[3]), P(outer, 0f, zs[3]), P(outer, ys[3], zs[3]), P(inner, ys[3], zs[3]), wood);
+            b.Quad(P(outer, 0f, zs[0]), P(inner, 0f, zs[0]), P(inner, ys[0], zs[0]), P(outer, ys[0], zs[0]), wood);
+            b.Quad(P(inner, 0f, zs[3]), P(outer, 0f, zs[3]), P(outer, ys[3], zs[3]), P(inner, ys[3], zs[3]), wood);
         }
-        return b.Build();
+        return b.Build("test ramp");
     }
 
     private static MeshData Cup()
     {
-        var b = new MeshBuilder("test cup");
-        b.AddDisc(CupPosition + new Vector3(0f, 0.003f, 0f), 0.11f, 32, new Color(18, 28, 20));
-        b.AddTube(CupPosition, 0.108f, 0.124f, 0.006f, 32, new Color(240, 240, 236));
-        return b.Build();
+        var b = new MeshBuilder();
+        b.Disc(CupPosition + new Vector3(0f, 0.003f, 0f), 0.11f, 32, new Color(18, 28, 20));
+        b.Tube(CupPosition, 0.108f, 0.124f, 0.006f, 32, new Color(240, 240, 236));
+        return b.Build("test cup");
     }
 
     private static MeshData Flag()
     {
-        var b = new MeshBuilder("test flag");
+        var b = new MeshBuilder();
         const float pole = 1.05f;
-        b.AddCylinder(CupPosition, 0.012f, pole, 10, new Color(236, 236, 232));
-        b.AddSphere(CupPosition + new Vector3(0f, pole + 0.012f, 0f), 0.02f, 10, 6, new Color(250, 210, 70));
+        b.Cylinder(CupPosition, 0.012f, 0.012f, pole, 10, new Color(236, 236, 232));
+        b.Sphere(CupPosition + new Vector3(0f, pole + 0.012f, 0f), 0.02f, 6, 10, new Color(250, 210, 70));
         // A little wave: three panels turned against each other.
         var red = new Color(222, 52, 48);
         float x = 0.012f;
@@ -263,16 +264,16 @@ public static class TestCourseScene
             float w = 0.12f;
             float angle = (i % 2 == 0 ? 1 : -1) * 0.22f;
             var center = CupPosition + new Vector3(x + w / 2f * MathF.Cos(angle), y - CupPosition.Y + 0.11f, w / 2f * MathF.Sin(angle) + (i == 1 ? 0.025f : 0f));
-            b.AddBox(center, new Vector3(w, 0.22f, 0.008f), MeshBuilder.Shade(red, 1f - 0.07f * i), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+            b.Box(center, new Vector3(w, 0.22f, 0.008f), MeshBuilder.Shade(red, 1f - 0.07f * i), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
             x += w * MathF.Cos(angle) * 0.98f;
         }
-        return b.Build();
+        return b.Build("test flag");
     }
 
     /// <summary>Trees, bushes and rocks round the hole, for depth, shadows and fog to work on.</summary>
     private static MeshData Scenery()
     {
-        var b = new MeshBuilder("test scenery");
+        var b = new MeshBuilder();
         var rng = new Random(7);
         var spots = new List<Vector2>();
         for (int i = 0; i < 46; i++)
@@ -291,34 +292,34 @@ public static class TestCourseScene
             if (h < 0.55f)
             {
                 float size = 0.8f + h * 1.4f;
-                b.AddCylinder(at, 0.08f * size, 0.5f * size, 7, new Color(110, 78, 52), caps: false);
-                b.AddCone(at + Vector3.UnitY * 0.35f * size, 0.55f * size, 1.1f * size, 9, Jitter(new Color(46, 110, 60), h, 0.1f));
-                b.AddCone(at + Vector3.UnitY * 0.9f * size, 0.42f * size, 0.9f * size, 9, Jitter(new Color(56, 126, 66), h * 3f, 0.1f));
+                b.Cylinder(at, 0.08f * size, 0.08f * size, 0.5f * size, 7, new Color(110, 78, 52), caps: false);
+                b.Cylinder(at + Vector3.UnitY * 0.35f * size, 0.55f * size, 0f, 1.1f * size, 9, Jitter(new Color(46, 110, 60), h, 0.1f));
+                b.Cylinder(at + Vector3.UnitY * 0.9f * size, 0.42f * size, 0f, 0.9f * size, 9, Jitter(new Color(56, 126, 66), h * 3f, 0.1f));
             }
             else if (h < 0.85f)
             {
                 float r = 0.25f + (h - 0.55f);
-                b.AddSphere(at + Vector3.UnitY * r * 0.6f, r, 10, 6, Jitter(new Color(70, 128, 58), h * 5f, 0.12f));
+                b.Sphere(at + Vector3.UnitY * r * 0.6f, r, 6, 10, Jitter(new Color(70, 128, 58), h * 5f, 0.12f));
             }
             else
             {
                 var rot = Quaternion.CreateFromYawPitchRoll(h * 9f, 0.2f, 0.15f);
-                b.AddBox(at + Vector3.UnitY * 0.08f, new Vector3(0.5f, 0.3f, 0.4f) * (0.6f + h * 0.5f), new Color(138, 136, 128), rot, new Color(160, 158, 150));
+                b.Box(at + Vector3.UnitY * 0.08f, new Vector3(0.5f, 0.3f, 0.4f) * (0.6f + h * 0.5f), new Color(138, 136, 128), rot, top: new Color(160, 158, 150));
             }
         }
-        return b.Build();
+        return b.Build("test scenery");
     }
 
     private static MeshData BallMesh()
     {
-        var b = new MeshBuilder("test ball");
+        var b = new MeshBuilder();
         // A faint pattern of dimples: enough to catch the light, not enough to look dirty.
-        b.AddSphere(Vector3.Zero, BallRadius, 28, 18, new Color(248, 248, 244), n =>
+        b.Sphere(Vector3.Zero, BallRadius, 18, 28, new Color(248, 248, 244), n =>
         {
             float d = MathF.Sin(n.X * 23f) * MathF.Sin(n.Y * 23f) * MathF.Sin(n.Z * 23f);
             return MeshBuilder.Shade(new Color(248, 248, 244), 0.985f + 0.015f * d);
         });
-        return b.Build();
+        return b.Build("test ball");
     }
 
     private static Color Jitter(Color c, float h, float amount) => MeshBuilder.Shade(c, 1f + (h * 2f - 1f) * amount);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrindleCup.Content.Meshes;
 using BrindleCup.Desktop.Raylib;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Rendering;
@@ -11,18 +12,23 @@ public sealed class MeshBuilderTests
 
     public static TheoryData<string> Shapes => new() { "box", "turned box", "sphere", "cylinder", "cone", "tube", "disc", "floor", "quad" };
 
-    private static MeshData Make(string shape) => shape switch
+    private static MeshData Make(string shape)
     {
-        "box" => new MeshBuilder(shape).AddBox(new Vector3(1, 2, 3), new Vector3(2, 1, 0.5f), Grey).Build(),
-        "turned box" => new MeshBuilder(shape).AddBox(Vector3.Zero, Vector3.One, Grey, Quaternion.CreateFromYawPitchRoll(0.3f, 0.7f, -0.2f)).Build(),
-        "sphere" => new MeshBuilder(shape).AddSphere(new Vector3(0, 1, 0), 0.5f, 24, 16, Grey).Build(),
-        "cylinder" => new MeshBuilder(shape).AddCylinder(Vector3.Zero, 0.3f, 2f, 16, Grey).Build(),
-        "cone" => new MeshBuilder(shape).AddCone(Vector3.Zero, 0.5f, 1f, 12, Grey).Build(),
-        "tube" => new MeshBuilder(shape).AddTube(Vector3.Zero, 0.1f, 0.12f, 0.05f, 24, Grey).Build(),
-        "disc" => new MeshBuilder(shape).AddDisc(Vector3.Zero, 0.1f, 24, Grey).Build(),
-        "floor" => new MeshBuilder(shape).AddFloor(-1, -2, 3, 4, 0.5f, Grey).Build(),
-        _ => new MeshBuilder(shape).AddQuad(new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0), Grey).Build(),
-    };
+        var b = new MeshBuilder();
+        switch (shape)
+        {
+            case "box": b.Box(new Vector3(1, 2, 3), new Vector3(2, 1, 0.5f), Grey); break;
+            case "turned box": b.Box(Vector3.Zero, Vector3.One, Grey, Quaternion.CreateFromYawPitchRoll(0.3f, 0.7f, -0.2f)); break;
+            case "sphere": b.Sphere(new Vector3(0, 1, 0), 0.5f, 16, 24, Grey); break;
+            case "cylinder": b.Cylinder(Vector3.Zero, 0.3f, 0.3f, 2f, 16, Grey); break;
+            case "cone": b.Cylinder(Vector3.Zero, 0.5f, 0f, 1f, 12, Grey); break;
+            case "tube": b.Tube(Vector3.Zero, 0.1f, 0.12f, 0.05f, 24, Grey); break;
+            case "disc": b.Disc(Vector3.Zero, 0.1f, 24, Grey); break;
+            case "floor": b.Floor(-1, -2, 3, 4, 0.5f, Grey); break;
+            default: b.Quad(new(0, 0, 0), new(0, 1, 0), new(1, 1, 0), new(1, 0, 0), Grey); break;
+        }
+        return b.Build(shape);
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -71,31 +77,17 @@ public sealed class MeshBuilderTests
     public void Sphere_PutsEveryVertexOnItsSurface()
     {
         var center = new Vector3(0.5f, -1f, 2f);
-        var mesh = new MeshBuilder("ball").AddSphere(center, 0.06f, 20, 12, Grey).Build();
+        var b = new MeshBuilder();
+        b.Sphere(center, 0.06f, 12, 20, Grey);
+        var mesh = b.Build("ball");
 
         foreach (var p in mesh.Positions) Assert.Equal(0.06f, Vector3.Distance(p, center), 5);
     }
 
     [Fact]
-    public void Append_TurnsAndMovesTheOtherMesh_WithItsNormals()
-    {
-        var part = new MeshBuilder("part").AddFloor(0, 0, 1, 1, 0, Grey).Build();
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-
-        var mesh = new MeshBuilder("whole").Append(part, new Vector3(0, 5, 0), turned).Build();
-
-        // The floor's corners (x, 0, z) turn to (x, −z, 0) and then move up by 5.
-        Assert.Equal(new[] { new Vector3(0, 5, 0), new Vector3(0, 4, 0), new Vector3(1, 4, 0), new Vector3(1, 5, 0) }, mesh.Positions.Select(p => Round(p)));
-        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Z, 5)); // up turned a quarter about +x is +z
-        Assert.Equal(Winding.Outward, MeshWinding.Detect(mesh));
-    }
-
-    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
-
-    [Fact]
     public void Shade_ScalesBrightness_ClampsAndKeepsAlpha()
     {
-        Assert.Equal(new Color(50, 100, 128, 7), MeshBuilder.Shade(new Color(100, 200, 255, 7), 0.5f));
+        Assert.Equal(new Color(50, 100, 127, 7), MeshBuilder.Shade(new Color(100, 200, 255, 7), 0.5f));
         Assert.Equal(new Color(255, 255, 0, 200), MeshBuilder.Shade(new Color(200, 250, 0, 200), 2f));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrindleCup.Content.Meshes;
 using BrindleCup.Desktop.Raylib;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Rendering;
@@ -7,7 +8,14 @@ namespace BrindleCup.Tests.Raylib;
 
 public sealed class MeshWindingTests
 {
-    private static MeshData Box() => new MeshBuilder("box").AddBox(Vector3.Zero, Vector3.One, Color.White).Build();
+    private static MeshData Box() => Build("box", b => b.Box(Vector3.Zero, Vector3.One, Color.White));
+
+    private static MeshData Build(string name, Action<MeshBuilder> add)
+    {
+        var b = new MeshBuilder();
+        add(b);
+        return b.Build(name);
+    }
 
     private static MeshData Flip(MeshData m, Func<int, bool> which)
     {
@@ -30,7 +38,7 @@ public sealed class MeshWindingTests
     [Fact]
     public void Detect_OneStraySliverInAFineMesh_DoesNotMakeItTwoSided()
     {
-        var sphere = new MeshBuilder("sphere").AddSphere(Vector3.Zero, 1f, 32, 20, Color.White).Build();
+        var sphere = Build("sphere", b => b.Sphere(Vector3.Zero, 1f, 20, 32, Color.White));
 
         Assert.Equal(Winding.Outward, MeshWinding.Detect(Flip(sphere, t => t == 100)));
     }
@@ -41,7 +49,11 @@ public sealed class MeshWindingTests
     [InlineData(100_000)]
     public void Split_KeepsEveryTriangle_WithinTheVertexLimitOfEachPart(int limit)
     {
-        var mesh = new MeshBuilder("spheres").AddSphere(Vector3.Zero, 1f, 12, 8, Color.White).AddBox(Vector3.One, Vector3.One, Color.White).Build();
+        var mesh = Build("spheres", b =>
+        {
+            b.Sphere(Vector3.Zero, 1f, 8, 12, Color.White);
+            b.Box(Vector3.One, Vector3.One, Color.White);
+        });
 
         var parts = MeshWinding.Split(mesh, limit);
 
@@ -55,7 +67,11 @@ public sealed class MeshWindingTests
     [Fact]
     public void Bounds_IsASphereRoundEveryVertex()
     {
-        var mesh = new MeshBuilder("l").AddBox(new Vector3(2, 0, 0), new Vector3(1, 1, 1), Color.White).AddBox(new Vector3(-3, 1, 0), new Vector3(2, 2, 2), Color.White).Build();
+        var mesh = Build("l", b =>
+        {
+            b.Box(new Vector3(2, 0, 0), new Vector3(1, 1, 1), Color.White);
+            b.Box(new Vector3(-3, 1, 0), new Vector3(2, 2, 2), Color.White);
+        });
 
         var (center, radius) = MeshWinding.Bounds(mesh);
 

@@ -55,7 +55,9 @@ public sealed class ViewMathTests
     {
         var vp = ViewProjection(Vector3.Zero, Quaternion.Identity);
         // A quad facing the camera (its normal −z), wound so cross(b − a, c − a) points along the normal.
-        var mesh = new MeshBuilder("facing").AddQuad(new(-1, -1, 5), new(-1, 1, 5), new(1, 1, 5), new(1, -1, 5), BrindleCup.Platform.Gui.Color.White).Build();
+        var builder = new BrindleCup.Content.Meshes.MeshBuilder();
+        builder.Quad(new(-1, -1, 5), new(-1, 1, 5), new(1, 1, 5), new(1, -1, 5), BrindleCup.Platform.Gui.Color.White);
+        var mesh = builder.Build("facing");
         Assert.True(mesh.Normals[0].Z < 0);
         var p = mesh.Indices.Take(3).Select(i => ViewMath.Project(mesh.Positions[i], vp)).ToArray();
 

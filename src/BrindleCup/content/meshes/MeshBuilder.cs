@@ -73,13 +73,13 @@ public sealed class MeshBuilder
         Triangle(i, i + 2, i + 3);
     }
 
-    /// <summary>An axis-aligned box turned by <paramref name="rotation"/> about its centre.</summary>
-    public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, bool bottom = true)
+    /// <summary>An axis-aligned box turned by <paramref name="rotation"/> about its centre; the top may get its own colour.</summary>
+    public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, bool bottom = true, Color? top = null)
     {
         var h = size / 2f;
         var q = rotation ?? Quaternion.Identity;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
-        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color);      // top
+        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), top ?? color); // top
         if (bottom) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color); // bottom
         Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), Shade(color, 0.92f)); // -z
         Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), Shade(color, 0.92f));     // +z
@@ -108,6 +108,38 @@ public sealed class MeshBuilder
             Triangle(b0, b1, t1);
             if (caps && radiusTop > 0) Triangle(top, top + d0 * radiusTop, top + d1 * radiusTop, tc);
             if (caps && radiusBottom > 0) Triangle(baseCenter, baseCenter + d1 * radiusBottom, baseCenter + d0 * radiusBottom, Shade(color, 0.7f));
+        }
+    }
+
+    /// <summary>A round tube standing on <paramref name="baseCenter"/> (a cup's rim): outer wall, inner wall and the ring on top.</summary>
+    public void Tube(Vector3 baseCenter, float innerRadius, float outerRadius, float height, int segments, Color color)
+    {
+        var top = baseCenter + new Vector3(0, height, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            // Smooth walls: the outer one faces away from the axis, the inner one towards it.
+            int o0 = Vertex(baseCenter + d0 * outerRadius, d0, color), o1 = Vertex(baseCenter + d1 * outerRadius, d1, color);
+            int o2 = Vertex(top + d1 * outerRadius, d1, color), o3 = Vertex(top + d0 * outerRadius, d0, color);
+            Triangle(o0, o1, o2);
+            Triangle(o0, o2, o3);
+            int i0 = Vertex(baseCenter + d1 * innerRadius, -d1, color), i1 = Vertex(baseCenter + d0 * innerRadius, -d0, color);
+            int i2 = Vertex(top + d0 * innerRadius, -d0, color), i3 = Vertex(top + d1 * innerRadius, -d1, color);
+            Triangle(i0, i1, i2);
+            Triangle(i0, i2, i3);
+            Quad(top + d0 * innerRadius, top + d0 * outerRadius, top + d1 * outerRadius, top + d1 * innerRadius, color);
+        }
+    }
+
+    /// <summary>A flat disc facing up (the dark inside of a cup seen from above).</summary>
+    public void Disc(Vector3 center, float radius, int segments, Color color)
+    {
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            Triangle(center, center + new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius, center + new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius, color);
         }
     }
 
@@ -145,6 +177,10 @@ public sealed class MeshBuilder
         var az = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * halfZ;
         Quad(center - ax - az, center - ax + az, center + ax + az, center + ax - az, color);
     }
+
+    /// <summary>A level rectangle facing up, from corner (x0, z0) to (x1, z1) at height y.</summary>
+    public void Floor(float x0, float z0, float x1, float z1, float y, Color color) =>
+        Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), color);
 
     /// <summary>A level band of the given width from a to b, facing up (lines painted on the ground, cracks).</summary>
     public void Strip(Vector3 a, Vector3 b, float width, Color color)
