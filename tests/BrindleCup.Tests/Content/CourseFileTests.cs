@@ -78,5 +78,7 @@ public sealed class CourseFileTests
             int level = Enumerable.Range(1, 100).First(n => CourseLibrary.FileName(n) == Path.GetFileName(f));
             if (c.Par is { } par) Assert.True(par == BrindleCup.Game.Progress.ParTable[level - 1], $"{f}: par {par} differs from the par table's {BrindleCup.Game.Progress.ParTable[level - 1]}");
         }
+        var sameName = files.GroupBy(f => CourseFile.Load(f).Name).Where(g => g.Count() > 1).Select(g => $"{g.Key}: {string.Join(", ", g.Select(Path.GetFileName))}").ToList();
+        Assert.True(sameName.Count == 0, "holes share a name: " + string.Join("; ", sameName));
     }
 }
