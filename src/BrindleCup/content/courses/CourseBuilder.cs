@@ -101,9 +101,9 @@ public static class CourseBuilder
             water.AddComponent<MeshRenderer>(m =>
             {
                 m.Mesh = geo.WaterRender.Build($"{course.Name} water");
+                // Still water: a swell would cut through the paving and sand the course stands on, where the
+                // water reaches the course's open edge.
                 m.CastShadows = false;
-                // Sits a step and a half below the felt, deeper than the swell is high.
-                m.Motion = SurfaceMotion.Water;
             });
         }
 
