@@ -90,7 +90,7 @@ public sealed class Renderer3D : IDisposable
     private RenderTexture2D shadowTarget;
     private bool shadowsAvailable;
     private RenderTexture2D sceneTarget;
-    private GameObject? ballObject;
+    private Item? ballItem;
     private long frame;
     private int cullState = -1;
 
@@ -248,7 +248,8 @@ public sealed class Renderer3D : IDisposable
     private void Collect(Engine engine)
     {
         items.Clear();
-        ballObject = engine.FindWithTag(BallTag);
+        ballItem = null;
+        var ballObject = engine.FindWithTag(BallTag);
         foreach (var r in engine.FindAll<MeshRenderer>())
         {
             if (!r.Enabled || r.Mesh is null || r.IsDestroyed) continue;
@@ -259,7 +260,9 @@ public sealed class Renderer3D : IDisposable
             var (position, rot) = engine.RenderPlacement(o);
             var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(position);
             float reach = SurfaceMotionMath.Reach(r.Motion, gpu.Radius);
-            items.Add(new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius + reach, ReferenceEquals(o, ballObject)));
+            var item = new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius + reach, ReferenceEquals(o, ballObject));
+            items.Add(item);
+            if (item.IsBall) ballItem ??= item;
         }
     }
 
@@ -457,6 +460,7 @@ public sealed class Renderer3D : IDisposable
         drawn = culled = triangles = 0;
         opaque.Clear();
         blended.Clear();
+        bool ballOpaqueInView = false;
         foreach (var it in items)
         {
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius))
@@ -466,7 +470,11 @@ public sealed class Renderer3D : IDisposable
             }
             float d = Vector3.DistanceSquared(eye, it.Center);
             if (it.Renderer.Tint.A < 255 || it.Gpu.Translucent) blended.Add((d, it));
-            else opaque.Add((d, it));
+            else
+            {
+                opaque.Add((d, it));
+                ballOpaqueInView |= it.IsBall;
+            }
         }
         // Near first, so hidden fragments fail the depth test before shading; see-through ones far first.
         opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
@@ -476,7 +484,7 @@ public sealed class Renderer3D : IDisposable
         foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
         DrawSkyBehind();
         Rlgl.EnableColorBlend();
-        DrawBallBehindWalls(ref triangles);
+        if (ballOpaqueInView && ballItem is { } ball) DrawBallBehindWalls(ball, ref triangles);
         if (blended.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -498,27 +506,12 @@ public sealed class Renderer3D : IDisposable
     /// ball rolling behind an obstacle), a pale see-through silhouette of the ball is drawn over it, so
     /// the player never loses sight of it.
     /// </summary>
-    private void DrawBallBehindWalls(ref int triangles)
+    private void DrawBallBehindWalls(in Item ball, ref int triangles)
     {
-        Item? ball = null;
-        foreach (var (_, it) in opaque)
-        {
-            if (it.IsBall) ball = it;
-        }
-        if (ball is not { } b) return;
         Rlgl.DrawRenderBatchActive();
         if (!GlNative.BeginBehindPass()) return;
         Rlgl.DisableDepthMask();
-        SetCull(b.Gpu.Winding);
-        var program = lit[(int)LitKind.Unlit];
-        program.Set("tint", new Vector4(1f, 1f, 1f, BallBehindOpacity));
-        program.Set("motion", (int)SurfaceMotion.None);
-        var transform = Matrix4x4.Transpose(b.World);
-        foreach (var part in b.Gpu.Parts)
-        {
-            Rl.DrawMesh(part, litMaterials[(int)LitKind.Unlit], transform);
-            triangles += part.TriangleCount;
-        }
+        DrawParts(ball, LitKind.Unlit, new Vector4(1f, 1f, 1f, BallBehindOpacity), SurfaceMotion.None, ref triangles);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         GlNative.EndBehindPass();
@@ -526,33 +519,28 @@ public sealed class Renderer3D : IDisposable
 
     private void DrawItem(Item it, ref int drawn, ref int triangles)
     {
-        SetCull(it.Gpu.Winding);
         var t = it.Renderer.Tint;
-        var kind = KindOf(it);
+        DrawParts(it, KindOf(it), new Vector4(t.R / 255f, t.G / 255f, t.B / 255f, t.A / 255f), it.Renderer.Motion, ref triangles);
+        drawn++;
+    }
+
+    private void DrawParts(in Item it, LitKind kind, Vector4 tint, SurfaceMotion motion, ref int triangles)
+    {
+        SetCull(it.Gpu.Winding);
         var program = lit[(int)kind];
-        program.Set("tint", new Vector4(t.R / 255f, t.G / 255f, t.B / 255f, t.A / 255f));
-        program.Set("motion", (int)it.Renderer.Motion);
+        program.Set("tint", tint);
+        program.Set("motion", (int)motion);
         var transform = Matrix4x4.Transpose(it.World);
         foreach (var part in it.Gpu.Parts)
         {
             Rl.DrawMesh(part, litMaterials[(int)kind], transform);
             triangles += part.TriangleCount;
         }
-        drawn++;
     }
 
     private void SetBallUniforms()
     {
-        Item? ball = null;
-        foreach (var it in items)
-        {
-            if (it.IsBall)
-            {
-                ball = it;
-                break;
-            }
-        }
-        if (ball is not { } b)
+        if (ballItem is not { } b)
         {
             foreach (var p in lit) p.Set("ball", Vector4.Zero);
             return;

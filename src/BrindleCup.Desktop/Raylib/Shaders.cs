@@ -1,11 +1,5 @@
 namespace BrindleCup.Desktop.Raylib;
 
-/// <summary>The renderer's GLSL 330 programs. Attribute and matrix names are raylib's, so DrawMesh feeds them.</summary>
-/// <remarks>
-/// The surface motion maths is shared by the lit and the shadow programs, so a
-/// bobbing island's shadow bobs with it; <see cref="SurfaceMotionMath"/> mirrors it in C# for the CPU side
-/// (bounds) and for tests.
-/// </remarks>
 /// <summary>The kinds of lit draw, each its own program.</summary>
 internal enum LitKind
 {
@@ -15,6 +9,12 @@ internal enum LitKind
     Ball,
 }
 
+/// <summary>The renderer's GLSL 330 programs. Attribute and matrix names are raylib's, so DrawMesh feeds them.</summary>
+/// <remarks>
+/// The surface motion maths is shared by the lit and the shadow programs, so a
+/// bobbing island's shadow bobs with it; <see cref="SurfaceMotionMath"/> mirrors it in C# for the CPU side
+/// (bounds) and for tests.
+/// </remarks>
 internal static class Shaders
 {
     private static readonly string Motion = SurfaceMotionMath.Glsl();
