@@ -181,10 +181,7 @@ internal sealed class MeshData
                 if (otherFrom != to || otherTo != from) continue;
                 int neighbour = other / 3;
                 var opposite = vertices[triangles[neighbour * 3 + (other % 3 + 2) % 3]];
-                var candidate = Classify(normals[e / 3], vertices[from], normals[neighbour], opposite);
-                if (Stronger(kind, candidate) == kind && kind != EdgeKind.Boundary) continue;
-                kind = Stronger(kind, candidate);
-                cosine = Vector3.Dot(normals[e / 3], normals[neighbour]);
+                Strengthen(ref kind, ref cosine, Classify(normals[e / 3], vertices[from], normals[neighbour], opposite), Vector3.Dot(normals[e / 3], normals[neighbour]));
             }
             kinds[e] = kind;
             cosines[e] = cosine;
@@ -210,6 +207,17 @@ internal sealed class MeshData
     /// When several surfaces continue an edge (a wall standing on a floor seam), the floor going
     /// on wins: a flat continuation means the edge is not there for a rolling ball.
     /// </summary>
+    /// <summary>
+    /// Takes a neighbour's reading of an edge if it is stronger than the one so far (or the first),
+    /// with the cosine between the faces that decided it.
+    /// </summary>
+    public static void Strengthen(ref EdgeKind kind, ref float cosine, EdgeKind candidate, float candidateCosine)
+    {
+        if (kind != EdgeKind.Boundary && Stronger(kind, candidate) == kind) return;
+        kind = Stronger(kind, candidate);
+        cosine = candidateCosine;
+    }
+
     public static EdgeKind Stronger(EdgeKind current, EdgeKind candidate)
     {
         static int Rank(EdgeKind k) => k switch

@@ -90,10 +90,7 @@ public sealed partial class PhysicsWorld
             var kind = EdgeKind.Boundary;
             foreach (var partner in partners)
             {
-                if (edgeParameter < partner.From || edgeParameter > partner.To) continue;
-                if (kind != EdgeKind.Boundary && MeshData.Stronger(kind, partner.Kind) == kind) continue;
-                kind = MeshData.Stronger(kind, partner.Kind);
-                cosine = partner.Cosine;
+                if (edgeParameter >= partner.From && edgeParameter <= partner.To) MeshData.Strengthen(ref kind, ref cosine, partner.Kind, partner.Cosine);
             }
             return kind;
         }
