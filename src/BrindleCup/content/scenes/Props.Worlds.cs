@@ -221,12 +221,13 @@ public static partial class Props
         m.Quad(new(x1, bottom, z0), new(x1, top, z0), new(x1, top, z1), new(x1, bottom, z1), side);
     }
 
-    /// <summary>Kerb stones round a rectangle: a lighter band along its edge with a face towards the road.</summary>
-    private static void Kerbs(MeshBuilder m, float x0, float x1, float z0, float z1, float top, bool outward)
+    /// <summary>
+    /// The four sides of a level rectangle at height y, each from its start corner along its direction,
+    /// with the horizontal direction out of the rectangle.
+    /// </summary>
+    private static IEnumerable<(Vector3 Start, Vector3 Direction, float Length, Vector3 Outside)> RectangleSides(float x0, float x1, float z0, float z1, float y)
     {
-        const float width = 0.08f, rise = 0.02f, stone = 0.6f;
-        var light = new Color(214, 212, 206);
-        var corners = new[] { new Vector3(x0, top, z0), new Vector3(x0, top, z1), new Vector3(x1, top, z1), new Vector3(x1, top, z0) };
+        var corners = new[] { new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0) };
         for (int k = 0; k < 4; k++)
         {
             var a = corners[k];
@@ -234,7 +235,17 @@ public static partial class Props
             float length = Vector3.Distance(a, b);
             var dir = (b - a) / length;
             // a→b runs clockwise seen from above, so the rectangle's outside is to the left of travel.
-            var outside = new Vector3(-dir.Z, 0, dir.X);
+            yield return (a, dir, length, new Vector3(-dir.Z, 0, dir.X));
+        }
+    }
+
+    /// <summary>Kerb stones round a rectangle: a lighter band along its edge with a face towards the road.</summary>
+    private static void Kerbs(MeshBuilder m, float x0, float x1, float z0, float z1, float top, bool outward)
+    {
+        const float width = 0.08f, rise = 0.02f, stone = 0.6f;
+        var light = new Color(214, 212, 206);
+        foreach (var (a, dir, length, outside) in RectangleSides(x0, x1, z0, z1, top))
+        {
             var inward = outward ? -outside : outside;
             var face = outward ? outside : -outside;
             int n = Math.Max(1, (int)MathF.Round(length / stone));
@@ -260,14 +271,8 @@ public static partial class Props
     private static void LampRow(Site site, MeshBuilder m, float x0, float x1, float z0, float z1, bool towardsRoad)
     {
         const float spacing = 2.6f;
-        var corners = new[] { new Vector3(x0, 0, z0), new Vector3(x0, 0, z1), new Vector3(x1, 0, z1), new Vector3(x1, 0, z0) };
-        for (int k = 0; k < 4; k++)
+        foreach (var (a, dir, length, outside) in RectangleSides(x0, x1, z0, z1, 0f))
         {
-            var a = corners[k];
-            var b = corners[(k + 1) % 4];
-            float length = Vector3.Distance(a, b);
-            var dir = (b - a) / length;
-            var outside = new Vector3(-dir.Z, 0, dir.X);
             for (float t = 0.8f + site.Range(0f, 0.8f); t < length - 0.6f; t += spacing)
             {
                 var p = (a + dir * t) with { Y = site.GroundY + 0.04f };
@@ -380,7 +385,7 @@ public static partial class Props
                 else
                 {
                     float k = MathF.Min(1f, (rows[r] - 0.28f) / 12f);
-                    col = Mix(shallow, deep, MathF.Sqrt(k));
+                    col = Color.Lerp(shallow, deep, MathF.Sqrt(k));
                 }
                 m.Vertex(p, Vector3.UnitY, col);
             }
@@ -407,9 +412,6 @@ public static partial class Props
         }
         return m.Build($"{site.Course.Name} sea");
     }
-
-    private static Color Mix(Color a, Color b, float t) => new(
-        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), 255);
 
     // ---------------------------------------------------------------- Snow: pines and a frozen lake
 

@@ -121,14 +121,8 @@ public static partial class Props
         h = unchecked(h * 0x5bd1e995);
         h ^= h >> 15;
         float t = (h & 1023) / 1023f;
-        return Lerp(theme.Ground, theme.GroundAlt, t);
+        return Color.Lerp(theme.Ground, theme.GroundAlt, t);
     }
-
-    private static Color Lerp(Color a, Color b, float t) => new(
-        (byte)MathF.Round(a.R + (b.R - a.R) * t),
-        (byte)MathF.Round(a.G + (b.G - a.G) * t),
-        (byte)MathF.Round(a.B + (b.B - a.B) * t),
-        (byte)MathF.Round(a.A + (b.A - a.A) * t));
 
     private static void AddGround(Site site, Theme theme, Dressing dressing)
     {
