@@ -163,10 +163,10 @@ public sealed partial class InGameArt
         {
             Draw.Outline(c, ballOutline, ink, 5);
         }
-        Props.Ball(c, cx + 22, fy + 30, 14, shadow: false);
+        Motifs.Ball(c, cx + 22, fy + 30, 14, shadow: false);
 
         // The ribbon sinks with the face.
         float ry = 164 + press;
-        Props.Ribbon(c, cx, ry, 112, 40, Buttons.Tint(Palette.Gold, look).Darker(0.08f), "HIT", 30);
+        Motifs.Ribbon(c, cx, ry, 112, 40, Buttons.Tint(Palette.Gold, look).Darker(0.08f), "HIT", 30);
     });
 }

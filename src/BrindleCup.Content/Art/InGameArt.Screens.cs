@@ -29,11 +29,11 @@ public sealed partial class InGameArt
         {
             // Confetti in the corners, clear of the title, the stars and the buttons.
             SKColor[] bits = [Palette.Gold, Palette.Pink, Palette.Blue, Palette.Green, Palette.Orange];
-            Props.Confetti(m, new SKRect(60, 140, 270, 300), 14, 11, 3, bits);
-            Props.Confetti(m, new SKRect(650, 140, 860, 300), 14, 11, 9, bits);
-            Props.Sparkle(m, 290, 232, 12, Palette.Gold);
-            Props.Sparkle(m, 632, 226, 14, Palette.Gold);
-            Props.Sparkle(m, 612, 296, 8, Palette.GoldLight.Darker(0.05f));
+            Motifs.Confetti(m, new SKRect(60, 140, 270, 300), 14, 11, 3, bits);
+            Motifs.Confetti(m, new SKRect(650, 140, 860, 300), 14, 11, 9, bits);
+            Motifs.Sparkle(m, 290, 232, 12, Palette.Gold);
+            Motifs.Sparkle(m, 632, 226, 14, Palette.Gold);
+            Motifs.Sparkle(m, 612, 296, 8, Palette.GoldLight.Darker(0.05f));
         });
     });
 
@@ -56,7 +56,7 @@ public sealed partial class InGameArt
         (float X, float Y, float R)[] slots = [(66, 60, 36), (154, 50, 46), (242, 60, 36)];
         for (int i = 0; i < 3; i++)
         {
-            Props.Star(c, slots[i].X, slots[i].Y, slots[i].R, i < gold);
+            Motifs.Star(c, slots[i].X, slots[i].Y, slots[i].R, i < gold);
         }
     });
 
@@ -82,7 +82,7 @@ public sealed partial class InGameArt
     {
         Burst(c, 640, 330, new SKColor(0xFF, 0xD9, 0x5C), new SKColor(0xE0, 0x5A, 0x2A));
         SKColor[] bits = [SKColors.White, Palette.Blue, Palette.Green, Palette.Pink, Palette.Purple, Palette.GoldLight];
-        Props.Confetti(c, new SKRect(0, 0, 1280, 800), 130, 18, 21, bits);
+        Motifs.Confetti(c, new SKRect(0, 0, 1280, 800), 130, 18, 21, bits);
         Trophy(c, 640, 330, 1.25f);
         ArtText.Centered(c, "CHAMPION!", 640, 92, 104, TextLook.White(new SKColor(0xA3, 0x3A, 0x0E), 7f, 6f));
         ArtText.Centered(c, "You finished all 100 holes!", 640, 512, 42, TextLook.White(new SKColor(0xA3, 0x3A, 0x0E), 3.5f, 3f));
@@ -93,7 +93,7 @@ public sealed partial class InGameArt
         var world = World;
         Burst(c, 640, 260, world.Accent.Lighter(0.45f), world.Accent.Darker(0.35f));
         SKColor[] bits = [SKColors.White, Palette.Gold, Palette.Pink, Palette.Blue, Palette.GoldLight];
-        Props.Confetti(c, new SKRect(0, 0, 1280, 800), 90, 16, 33 + world.Number, bits);
+        Motifs.Confetti(c, new SKRect(0, 0, 1280, 800), 90, 16, 33 + world.Number, bits);
         var ink = world.Accent.Darker(0.55f);
         ArtText.Centered(c, "WORLD COMPLETE!", 640, 70, 84, TextLook.White(ink, 6f, 5f));
         ArtText.Centered(c, $"All 20 holes of {TitleCase(world.Name)} cleared!", 640, 132, 34, TextLook.White(ink, 3f, 2.5f));
@@ -119,7 +119,7 @@ public sealed partial class InGameArt
             Draw.Outline(c, disc, SKColors.White, 4);
         }
         string banner = world.Next is { } n ? $"{n.Name} UNLOCKED!" : "ALL WORLDS DONE!";
-        Props.Ribbon(c, 640, 352, 380, 56, world.Next?.Accent ?? Palette.Red, banner, 32);
+        Motifs.Ribbon(c, 640, 352, 380, 56, world.Next?.Accent ?? Palette.Red, banner, 32);
     });
 
     internal static string TitleCase(string name) => name[..1] + name[1..].ToLowerInvariant();
@@ -170,7 +170,7 @@ public sealed partial class InGameArt
         {
             c.DrawRoundRect(new SKRect(-52, -88, -36, -30), 8, 8, shine);
         }
-        Props.Star(c, 0, -52, 26, true);
+        Motifs.Star(c, 0, -52, 26, true);
         c.Restore();
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class MenuArt
             Draw.Outline(c, frame, SKColors.White.Alpha(0.8f), 2.5f);
         }
         // Low on the card, so the green and its flag stay in view above it.
-        Props.Ribbon(c, f.MidX, f.Bottom - 13, 168, 42, world.Accent, world.Name, 27);
+        Motifs.Ribbon(c, f.MidX, f.Bottom - 13, 168, 42, world.Accent, world.Name, 27);
 
         // The world's number on a gold coin in the corner.
         float bx = f.Left + 30, by = f.Top + 30;
@@ -76,7 +76,7 @@ public sealed partial class MenuArt
         {
             Draw.Path(c, halo, SKColors.White.Alpha(0.25f));
         }
-        Props.Padlock(c, picture.MidX, picture.MidY - 10, 78);
+        Motifs.Padlock(c, picture.MidX, picture.MidY - 10, 78);
     });
 
     private static GuiStyle Tile(int stage) => Buttons.Style("level" + stage, TileSize, TileSize, (c, look) =>
@@ -92,8 +92,8 @@ public sealed partial class MenuArt
             Draw.Shadow(c, g, 0, 2, 1.5f, SKColors.Black.Alpha(0.25f));
             Draw.PathShader(c, g, Draw.Radial(green.MidX - 10, green.Top, 60, Palette.Felt.Lighter(0.3f), Palette.Felt, Palette.Felt.Darker(0.1f)));
         }
-        Props.Flag(c, f.MidX + 36, gy - 1, 40, Palette.FlagRed, 0.06f);
-        Props.Ball(c, f.MidX - 30, gy + 1, 5.5f);
+        Motifs.Flag(c, f.MidX + 36, gy - 1, 40, Palette.FlagRed, 0.06f);
+        Motifs.Ball(c, f.MidX - 30, gy + 1, 5.5f);
     });
 
     /// <summary>What a locked hole shows instead of its tile: a grey slab with a padlock under its number.</summary>
@@ -107,6 +107,6 @@ public sealed partial class MenuArt
             Buttons.Body(c, face, 30, depth, new SKColor(0x6F, 0x7D, 0x94), Look.Normal);
             c.Restore();
         }
-        Props.Padlock(c, face.MidX, face.Bottom - 20, 30);
+        Motifs.Padlock(c, face.MidX, face.Bottom - 20, 30);
     });
 }

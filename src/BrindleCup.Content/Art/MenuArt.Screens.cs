@@ -11,22 +11,22 @@ public sealed partial class MenuArt
     /// <summary>The title over a sunny course: a windmill on the hills, a ball on its tee, the flag on the green.</summary>
     private static Texture MainBackground() => ArtRender.Picture("bkgrnd", 1280, 800, c =>
     {
-        Props.Sky(c, Screen, Palette.SkyTop, Palette.SkyLow);
-        Props.Sun(c, 1120, 118, 54);
-        Props.Cloud(c, 170, 112, 62);
-        Props.Cloud(c, 430, 64, 38, 0.9f);
-        Props.Cloud(c, 1010, 400, 40, 0.85f);
-        Props.Cloud(c, 1230, 300, 34, 0.8f);
+        Motifs.Sky(c, Screen, Palette.SkyTop, Palette.SkyLow);
+        Motifs.Sun(c, 1120, 118, 54);
+        Motifs.Cloud(c, 170, 112, 62);
+        Motifs.Cloud(c, 430, 64, 38, 0.9f);
+        Motifs.Cloud(c, 1010, 400, 40, 0.85f);
+        Motifs.Cloud(c, 1230, 300, 34, 0.8f);
 
         using (var far = Draw.Hill(0, 1280, 468, 800, (22, 520, 0.5f), (9, 190, 1.7f)))
         {
             Draw.PathV(c, far, new SKColor(0xAE, 0xE0, 0x78), new SKColor(0x84, 0xC9, 0x58));
         }
         Windmill(c, 196, 470, 1f);
-        Props.Tree(c, 62, 482, 96, new SKColor(0x3E, 0xA6, 0x3C));
-        Props.Tree(c, 338, 470, 70, new SKColor(0x4A, 0xB0, 0x3E));
-        Props.Tree(c, 968, 476, 64, new SKColor(0x45, 0xAA, 0x3C));
-        Props.Tree(c, 1214, 470, 90, new SKColor(0x3E, 0xA6, 0x3C));
+        Motifs.Tree(c, 62, 482, 96, new SKColor(0x3E, 0xA6, 0x3C));
+        Motifs.Tree(c, 338, 470, 70, new SKColor(0x4A, 0xB0, 0x3E));
+        Motifs.Tree(c, 968, 476, 64, new SKColor(0x45, 0xAA, 0x3C));
+        Motifs.Tree(c, 1214, 470, 90, new SKColor(0x3E, 0xA6, 0x3C));
 
         using (var near = Draw.Hill(0, 1280, 574, 800, (16, 700, 2.1f), (7, 260, 0.4f)))
         {
@@ -48,8 +48,8 @@ public sealed partial class MenuArt
         {
             Draw.PathShader(c, top, Draw.Radial(1010, 660, 300, Palette.Felt.Lighter(0.3f), Palette.Felt, Palette.Felt.Darker(0.08f)));
         }
-        Props.Flag(c, 1110, 694, 210, Palette.FlagRed, 0.08f);
-        Props.Ball(c, 1008, 712, 14);
+        Motifs.Flag(c, 1110, 694, 210, Palette.FlagRed, 0.08f);
+        Motifs.Ball(c, 1008, 712, 14);
 
         // The tee, left of the buttons, and a ball waiting on it.
         using (var shade = new SKPaint { IsAntialias = true, Color = SKColors.Black.Alpha(0.22f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4) })
@@ -61,7 +61,7 @@ public sealed partial class MenuArt
         {
             Draw.PathV(c, teeShape, new SKColor(0xFF, 0xD1, 0x4A), new SKColor(0xE0, 0x96, 0x10));
         }
-        Props.Ball(c, 209, 683, 22, shadow: false);
+        Motifs.Ball(c, 209, 683, 22, shadow: false);
 
         // A soft elliptical light behind the title (a circular gradient squashed to the title's shape).
         using (var light = Draw.Radial(0, 0, 1, SKColors.White.Alpha(0.5f), SKColors.White.Alpha(0.25f), SKColors.White.Alpha(0f)))
@@ -71,7 +71,7 @@ public sealed partial class MenuArt
         }
         var ink = new SKColor(0x1C, 0x5A, 0x2C);
         ArtText.Centered(c, "Brindle Cup", 640, 206, 136, new TextLook(SKColors.White, new SKColor(0xFF, 0xEE, 0xA6), ink, 9f, 8f));
-        Props.Ribbon(c, 640, 334, 330, 58, Palette.Red, "MINI GOLF", 32);
+        Motifs.Ribbon(c, 640, 334, 330, 58, Palette.Red, "MINI GOLF", 32);
     });
 
     private static void Windmill(SKCanvas c, float x, float ground, float s)
@@ -115,11 +115,11 @@ public sealed partial class MenuArt
     /// <summary>Sky and soft hills under the five world cards, with the title on a ribbon.</summary>
     private static Texture WorldChoiceBackground() => ArtRender.Picture("playBG", 1280, 800, c =>
     {
-        Props.Sky(c, Screen, new SKColor(0x4A, 0xB8, 0xF2), new SKColor(0xD4, 0xF1, 0xFF));
-        Props.Sun(c, 1170, 90, 44);
-        Props.Cloud(c, 120, 150, 48, 0.9f);
-        Props.Cloud(c, 1160, 300, 40, 0.8f);
-        Props.Cloud(c, 90, 520, 36, 0.7f);
+        Motifs.Sky(c, Screen, new SKColor(0x4A, 0xB8, 0xF2), new SKColor(0xD4, 0xF1, 0xFF));
+        Motifs.Sun(c, 1170, 90, 44);
+        Motifs.Cloud(c, 120, 150, 48, 0.9f);
+        Motifs.Cloud(c, 1160, 300, 40, 0.8f);
+        Motifs.Cloud(c, 90, 520, 36, 0.7f);
         using (var far = Draw.Hill(0, 1280, 650, 800, (20, 480, 0.3f), (8, 170, 2f)))
         {
             Draw.PathV(c, far, new SKColor(0xAE, 0xE0, 0x78), new SKColor(0x84, 0xC9, 0x58));
@@ -128,17 +128,17 @@ public sealed partial class MenuArt
         {
             Draw.PathV(c, near, new SKColor(0x72, 0xCF, 0x52), new SKColor(0x3A, 0x98, 0x33));
         }
-        Props.Tree(c, 90, 700, 90, new SKColor(0x3E, 0xA6, 0x3C));
-        Props.Tree(c, 1190, 690, 84, new SKColor(0x4A, 0xB0, 0x3E));
-        Props.Ribbon(c, 640, 74, 500, 76, Palette.Blue, "Choose a world", 44);
+        Motifs.Tree(c, 90, 700, 90, new SKColor(0x3E, 0xA6, 0x3C));
+        Motifs.Tree(c, 1190, 690, 84, new SKColor(0x4A, 0xB0, 0x3E));
+        Motifs.Ribbon(c, 640, 74, 500, 76, Palette.Blue, "Choose a world", 44);
     });
 
     /// <summary>A lawn under the twenty hole tiles, the title on a ribbon beside the back button.</summary>
     private static Texture HoleGridBackground() => ArtRender.Picture("levelBG", 1280, 800, c =>
     {
-        Props.Sky(c, Screen, new SKColor(0x4A, 0xB8, 0xF2), new SKColor(0xD4, 0xF1, 0xFF));
-        Props.Cloud(c, 1150, 60, 40, 0.85f);
-        Props.Cloud(c, 230, 40, 30, 0.7f);
+        Motifs.Sky(c, Screen, new SKColor(0x4A, 0xB8, 0xF2), new SKColor(0xD4, 0xF1, 0xFF));
+        Motifs.Cloud(c, 1150, 60, 40, 0.85f);
+        Motifs.Cloud(c, 230, 40, 30, 0.7f);
         using (var lawn = Draw.Hill(0, 1280, 690, 800, (12, 520, 0.9f), (5, 200, 0.1f)))
         {
             Draw.PathV(c, lawn, new SKColor(0x72, 0xCF, 0x52), new SKColor(0x3A, 0x98, 0x33));
@@ -147,9 +147,9 @@ public sealed partial class MenuArt
             Scenery.Mowing(c, 660, new SKColor(0x92, 0xE2, 0x70), 800, 1280, 60);
             c.Restore();
         }
-        Props.Flag(c, 1180, 752, 92, Palette.FlagRed, 0.06f);
-        Props.Ball(c, 1120, 762, 9);
-        Props.Ribbon(c, 640, 74, 480, 76, Palette.Orange, "Choose a hole", 44);
+        Motifs.Flag(c, 1180, 752, 92, Palette.FlagRed, 0.06f);
+        Motifs.Ball(c, 1120, 762, 9);
+        Motifs.Ribbon(c, 640, 74, 480, 76, Palette.Orange, "Choose a hole", 44);
         ArtText.Centered(c, "Hole out to open the next hole", 640, 744, 24, TextLook.White(Palette.GrassDark.Darker(0.3f), 2f, 2f));
     });
 
@@ -162,13 +162,13 @@ public sealed partial class MenuArt
         }
         for (int i = 0; i < 30; i++)
         {
-            Props.Sparkle(c, Draw.Hash(i, 51) * 1280, Draw.Hash(i, 52) * 560, 3 + Draw.Hash(i, 53) * 5, SKColors.White.Alpha(0.5f + Draw.Hash(i, 54) * 0.4f));
+            Motifs.Sparkle(c, Draw.Hash(i, 51) * 1280, Draw.Hash(i, 52) * 560, 3 + Draw.Hash(i, 53) * 5, SKColors.White.Alpha(0.5f + Draw.Hash(i, 54) * 0.4f));
         }
         using (var hills = Draw.Hill(0, 1280, 700, 800, (18, 560, 0.8f), (6, 220, 1.9f)))
         {
             Draw.PathV(c, hills, new SKColor(0x72, 0xCF, 0x52), new SKColor(0x2E, 0x86, 0x2C));
         }
-        Props.Flag(c, 1090, 712, 150, Palette.FlagRed, 0.08f);
+        Motifs.Flag(c, 1090, 712, 150, Palette.FlagRed, 0.08f);
 
         // The ball's flight: a dotted arc up from the left, the ball above the label.
         using (var trail = Draw.Stroke(SKColors.White.Alpha(0.7f), 7))
@@ -188,7 +188,7 @@ public sealed partial class MenuArt
             c.DrawRoundRect(new SKRect(500, 262, 600, 274), 6, 6, streak);
             c.DrawRoundRect(new SKRect(485, 290, 600, 302), 6, 6, streak);
         }
-        Props.Ball(c, 620, 262, 56, shadow: false);
+        Motifs.Ball(c, 620, 262, 56, shadow: false);
         ArtText.Centered(c, "Tip: press HIT once to start the meter, and again to putt.", 640, 770, 26, TextLook.White(new SKColor(0x1A, 0x5A, 0x28), 2.2f, 2f));
     });
 }

@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace BrindleCup.Content.Art;
 
 /// <summary>The little things the scenes are built from: sun, clouds, trees, flags, balls, padlocks, stars.</summary>
-internal static class Props
+internal static class Motifs
 {
     public static void Sky(SKCanvas c, SKRect r, SKColor top, SKColor low)
     {

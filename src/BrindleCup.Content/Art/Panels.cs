@@ -103,7 +103,7 @@ internal static class Panels
             b.AddOval(r);
         });
         Draw.PathShader(c, top, Draw.Radial(cx - 30 * scale, cy - 16 * scale, 140 * scale, Palette.Felt.Lighter(0.3f), Palette.Felt, Palette.Felt.Darker(0.08f)));
-        Props.Flag(c, cx + 50 * scale, cy - 2 * scale, 110 * scale, flag, 0.06f);
-        Props.Ball(c, cx - 58 * scale, cy + 4 * scale, 11 * scale);
+        Motifs.Flag(c, cx + 50 * scale, cy - 2 * scale, 110 * scale, flag, 0.06f);
+        Motifs.Ball(c, cx - 58 * scale, cy + 4 * scale, 11 * scale);
     }
 }

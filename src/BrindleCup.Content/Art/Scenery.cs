@@ -47,14 +47,14 @@ internal static class Scenery
 
     private static void Grass(SKCanvas c)
     {
-        Props.Sky(c, Box, new SKColor(0x4F, 0xBE, 0xF5), new SKColor(0xC9, 0xEE, 0xFF));
-        Props.Sun(c, 160, 38, 15);
-        Props.Cloud(c, 48, 44, 22);
-        Props.Cloud(c, 120, 26, 15, 0.9f);
+        Motifs.Sky(c, Box, new SKColor(0x4F, 0xBE, 0xF5), new SKColor(0xC9, 0xEE, 0xFF));
+        Motifs.Sun(c, 160, 38, 15);
+        Motifs.Cloud(c, 48, 44, 22);
+        Motifs.Cloud(c, 120, 26, 15, 0.9f);
         using (var far = Draw.Hill(0, 200, 112, 200, (8, 140, 0.6f), (4, 60, 1.5f)))
             Draw.PathV(c, far, new SKColor(0xA8, 0xDE, 0x70), new SKColor(0x84, 0xC9, 0x58));
-        Props.Tree(c, 26, 112, 34, new SKColor(0x3E, 0xA6, 0x3C));
-        Props.Tree(c, 178, 108, 28, new SKColor(0x4A, 0xB0, 0x3E));
+        Motifs.Tree(c, 26, 112, 34, new SKColor(0x3E, 0xA6, 0x3C));
+        Motifs.Tree(c, 178, 108, 28, new SKColor(0x4A, 0xB0, 0x3E));
         using (var near = Draw.Hill(0, 200, 134, 200, (7, 170, 2.2f), (3, 70, 0.3f)))
         {
             Draw.PathV(c, near, new SKColor(0x6C, 0xCB, 0x4E), new SKColor(0x3E, 0x9E, 0x36));
@@ -64,15 +64,15 @@ internal static class Scenery
             c.Restore();
         }
         Green(c, 104, 160, 70, 20, Palette.Felt);
-        Props.Flag(c, 128, 158, 62, Palette.FlagRed, 0.05f);
-        Props.Ball(c, 72, 166, 5.5f);
+        Motifs.Flag(c, 128, 158, 62, Palette.FlagRed, 0.05f);
+        Motifs.Ball(c, 72, 166, 5.5f);
     }
 
     private static void Road(SKCanvas c)
     {
-        Props.Sky(c, Box, new SKColor(0x6A, 0xB8, 0xF7), new SKColor(0xFF, 0xE3, 0xB8));
-        Props.Sun(c, 38, 40, 13, new SKColor(0xFF, 0xC9, 0x4A));
-        Props.Cloud(c, 150, 34, 16, 0.9f);
+        Motifs.Sky(c, Box, new SKColor(0x6A, 0xB8, 0xF7), new SKColor(0xFF, 0xE3, 0xB8));
+        Motifs.Sun(c, 38, 40, 13, new SKColor(0xFF, 0xC9, 0x4A));
+        Motifs.Cloud(c, 150, 34, 16, 0.9f);
         (float X, float W, float H, SKColor Col)[] houses =
         [
             (-4, 42, 64, new SKColor(0xF2, 0x8B, 0x82)), (36, 34, 82, new SKColor(0xFD, 0xD6, 0x63)),
@@ -119,8 +119,8 @@ internal static class Scenery
         Green(c, 100, 168, 46, 13, Palette.Felt);
         Cone(c, 30, 178, 22);
         Cone(c, 172, 182, 18);
-        Props.Flag(c, 116, 167, 52, Palette.FlagRed, 0.05f);
-        Props.Ball(c, 82, 172, 5);
+        Motifs.Flag(c, 116, 167, 52, Palette.FlagRed, 0.05f);
+        Motifs.Ball(c, 82, 172, 5);
     }
 
     private static void Cone(SKCanvas c, float x, float ground, float h)
@@ -138,9 +138,9 @@ internal static class Scenery
 
     private static void Beach(SKCanvas c)
     {
-        Props.Sky(c, Box, new SKColor(0x3F, 0xC4, 0xF5), new SKColor(0xDF, 0xF7, 0xFF));
-        Props.Sun(c, 150, 40, 16);
-        Props.Cloud(c, 56, 36, 16, 0.95f);
+        Motifs.Sky(c, Box, new SKColor(0x3F, 0xC4, 0xF5), new SKColor(0xDF, 0xF7, 0xFF));
+        Motifs.Sun(c, 150, 40, 16);
+        Motifs.Cloud(c, 56, 36, 16, 0.95f);
         using (var sea = new SKPaint { Shader = Draw.Vertical(96, 140, new SKColor(0x2C, 0xC9, 0xE0), new SKColor(0x0E, 0x8A, 0xB8)) })
             c.DrawRect(new SKRect(0, 96, 200, 140), sea);
         using var foam = Draw.Stroke(SKColors.White.Alpha(0.7f), 1.6f);
@@ -163,11 +163,11 @@ internal static class Scenery
             Draw.PathV(c, sand, new SKColor(0xFF, 0xE3, 0x9E), new SKColor(0xEF, 0xC0, 0x68));
         using (var wet = Draw.Hill(0, 200, 139, 144, (4, 120, 0.4f), (2, 50, 2f)))
             Draw.Path(c, wet, SKColors.White.Alpha(0.6f));
-        Props.Palm(c, 30, 170, 92);
+        Motifs.Palm(c, 30, 170, 92);
         Green(c, 118, 168, 52, 14, Palette.Felt);
         Starfish(c, 176, 186, 9);
-        Props.Flag(c, 140, 166, 54, Palette.FlagRed, 0.05f);
-        Props.Ball(c, 100, 172, 5);
+        Motifs.Flag(c, 140, 166, 54, Palette.FlagRed, 0.05f);
+        Motifs.Ball(c, 100, 172, 5);
     }
 
     private static void Starfish(SKCanvas c, float x, float y, float r)
@@ -179,7 +179,7 @@ internal static class Scenery
 
     private static void Snow(SKCanvas c)
     {
-        Props.Sky(c, Box, new SKColor(0x7E, 0xB6, 0xEE), new SKColor(0xE6, 0xF2, 0xFF));
+        Motifs.Sky(c, Box, new SKColor(0x7E, 0xB6, 0xEE), new SKColor(0xE6, 0xF2, 0xFF));
         using (var peaks = Draw.Polygon(new(-20, 112), new(40, 46), new(78, 88), new(118, 38), new(170, 96), new(200, 70), new(230, 112)))
         using (var roundPeaks = Draw.Rounded(peaks, 6))
         {
@@ -193,9 +193,9 @@ internal static class Scenery
         }
         using (var back = Draw.Hill(0, 200, 116, 200, (6, 150, 1f), (3, 55, 0.3f)))
             Draw.PathV(c, back, new SKColor(0xEE, 0xF5, 0xFF), new SKColor(0xD2, 0xE2, 0xF4));
-        Props.Pine(c, 24, 130, 50, new SKColor(0x2E, 0x8B, 0x57), true);
-        Props.Pine(c, 46, 126, 36, new SKColor(0x36, 0x99, 0x60), true);
-        Props.Pine(c, 182, 132, 46, new SKColor(0x2E, 0x8B, 0x57), true);
+        Motifs.Pine(c, 24, 130, 50, new SKColor(0x2E, 0x8B, 0x57), true);
+        Motifs.Pine(c, 46, 126, 36, new SKColor(0x36, 0x99, 0x60), true);
+        Motifs.Pine(c, 182, 132, 46, new SKColor(0x2E, 0x8B, 0x57), true);
         using (var front = Draw.Hill(0, 200, 142, 200, (5, 180, 2.6f)))
             Draw.PathV(c, front, SKColors.White, new SKColor(0xDA, 0xE8, 0xF7));
         using (var ice = Draw.Oval(new SKRect(48, 152, 160, 184)))
@@ -205,17 +205,17 @@ internal static class Scenery
             c.DrawLine(70, 162, 86, 158, shine);
             c.DrawLine(120, 174, 140, 170, shine);
         }
-        Props.Flag(c, 130, 168, 52, Palette.FlagRed, 0.05f);
-        Props.Ball(c, 82, 172, 5);
+        Motifs.Flag(c, 130, 168, 52, Palette.FlagRed, 0.05f);
+        Motifs.Ball(c, 82, 172, 5);
         for (int i = 0; i < 16; i++)
         {
-            Props.Snowflake(c, Draw.Hash(i, 41) * 200, Draw.Hash(i, 42) * 140, 1.5f + Draw.Hash(i, 43) * 2f, SKColors.White.Alpha(0.85f));
+            Motifs.Snowflake(c, Draw.Hash(i, 41) * 200, Draw.Hash(i, 42) * 140, 1.5f + Draw.Hash(i, 43) * 2f, SKColors.White.Alpha(0.85f));
         }
     }
 
     private static void Cartoon(SKCanvas c)
     {
-        Props.Sky(c, Box, new SKColor(0xA7, 0x7B, 0xF5), new SKColor(0xFF, 0xC2, 0xE6));
+        Motifs.Sky(c, Box, new SKColor(0xA7, 0x7B, 0xF5), new SKColor(0xFF, 0xC2, 0xE6));
         SKColor[] bow = [new(0xFF, 0x6B, 0x6B), new(0xFF, 0xB3, 0x47), new(0xFF, 0xEB, 0x5C), new(0x7B, 0xE0, 0x7B), new(0x5C, 0xB8, 0xFF), new(0xA0, 0x7B, 0xFF)];
         for (int i = 0; i < bow.Length; i++)
         {
@@ -224,11 +224,11 @@ internal static class Scenery
             float r = 88 - i * 5;
             c.DrawArc(new SKRect(100 - r, 130 - r, 100 + r, 130 + r), 180, 180, false, band);
         }
-        Props.Cloud(c, 30, 120, 16);
-        Props.Cloud(c, 174, 122, 15);
+        Motifs.Cloud(c, 30, 120, 16);
+        Motifs.Cloud(c, 174, 122, 15);
         for (int i = 0; i < 9; i++)
         {
-            Props.Sparkle(c, Draw.Hash(i, 7) * 200, 8 + Draw.Hash(i, 8) * 70, 2.5f + Draw.Hash(i, 9) * 3, SKColors.White.Alpha(0.9f));
+            Motifs.Sparkle(c, Draw.Hash(i, 7) * 200, 8 + Draw.Hash(i, 8) * 70, 2.5f + Draw.Hash(i, 9) * 3, SKColors.White.Alpha(0.9f));
         }
         using (var mint = Draw.Hill(0, 200, 132, 200, (9, 120, 0.2f), (4, 45, 1.2f)))
             Draw.PathV(c, mint, new SKColor(0x9B, 0xF2, 0xD0), new SKColor(0x4F, 0xD1, 0xA6));
@@ -251,8 +251,8 @@ internal static class Scenery
         Lollipop(c, 184, 162, 44, new SKColor(0x5C, 0xB8, 0xFF));
         Mushroom(c, 160, 150, 20);
         Green(c, 98, 168, 50, 13, new SKColor(0x7F, 0xE8, 0xC8));
-        Props.Flag(c, 120, 166, 54, new SKColor(0xFF, 0xD2, 0x2E), 0.05f);
-        Props.Ball(c, 80, 172, 5);
+        Motifs.Flag(c, 120, 166, 54, new SKColor(0xFF, 0xD2, 0x2E), 0.05f);
+        Motifs.Ball(c, 80, 172, 5);
     }
 
     private static void Lollipop(SKCanvas c, float x, float ground, float h, SKColor color)

@@ -84,7 +84,7 @@ public sealed class GameSounds
     /// </summary>
     public static float WallHitVolume(float impactSpeed) => Math.Clamp(0.3f + 0.7f * impactSpeed / 8f, 0.3f, 1f);
 
-    /// <summary>The music of environment 1..5: Grass (park), Road (town), Beach, Snow, CartoonEnv (candy).</summary>
+    /// <summary>The music of environment 1..5: Grass, Road, Beach, Snow, CartoonEnv.</summary>
     public AudioClip LevelMusic(int environment)
     {
         if (environment < 1 || environment > levelMusic.Length)

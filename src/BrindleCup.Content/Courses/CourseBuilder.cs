@@ -6,6 +6,8 @@ using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Physics;
 using BrindleCup.Platform.Rendering;
 using static BrindleCup.Content.Courses.CourseGeometry;
+using BrindleCup.Game;
+using BrindleCup.Content.Dressing;
 
 namespace BrindleCup.Content.Courses;
 
@@ -70,7 +72,7 @@ public static class CourseBuilder
     public static void Build(GameObject root, CourseFile course, Theme theme, int seed)
     {
         var e = root.Engine;
-        var geo = new Geometry(course, theme);
+        var geo = new CourseMeshes(course, theme);
         geo.Generate();
 
         foreach (var (kind, render, collide) in geo.Floors())
@@ -110,7 +112,7 @@ public static class CourseBuilder
         BuildCup(root, course, theme);
         BuildOutOfBounds(root, course, geo);
         foreach (var o in course.Obstacles) BuildObstacle(root, course, theme, o);
-        Props.Scatter(root, course, theme, seed);
+        WorldDressing.Scatter(root, course, theme, seed);
 
         root.AddComponent<TeeView>(t => t.Heading = AimHeading(course));
     }
@@ -201,7 +203,7 @@ public static class CourseBuilder
         });
     }
 
-    private static void BuildOutOfBounds(GameObject root, CourseFile course, Geometry geo)
+    private static void BuildOutOfBounds(GameObject root, CourseFile course, CourseMeshes geo)
     {
         var e = root.Engine;
         float w = course.Columns * course.Tile, d = course.Rows * course.Tile;

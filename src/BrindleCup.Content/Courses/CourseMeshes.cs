@@ -7,13 +7,13 @@ using static BrindleCup.Content.Courses.CourseGeometry;
 namespace BrindleCup.Content.Courses;
 
 /// <summary>The meshes of one course in its own space: floors by surface, walls, banks and water.</summary>
-internal sealed class Geometry
+internal sealed class CourseMeshes
 {
     private readonly CourseFile course;
     private readonly Theme theme;
     private readonly Dictionary<CellKind, (MeshBuilder Render, WeldedMesh Collide)> floors = new();
 
-    public Geometry(CourseFile course, Theme theme)
+    public CourseMeshes(CourseFile course, Theme theme)
     {
         this.course = course;
         this.theme = theme;

@@ -3,11 +3,11 @@ using BrindleCup.Content.Meshes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
 
-namespace BrindleCup.Content.Scenes;
+namespace BrindleCup.Content.Dressing;
 
 // The props themselves. Each stands on its base point; s scales it. Footprint radii and heights given to
 // Site.Scatter for a shape must cover the shape at s = 1.
-public static partial class Props
+public static partial class WorldDressing
 {
     private static void Tree(MeshBuilder m, Vector3 at, float s, Random rng)
     {

@@ -2,13 +2,14 @@ using System.Numerics;
 using BrindleCup.Content.Meshes;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Rendering;
+using BrindleCup.Content.Scenes;
 
-namespace BrindleCup.Content.Scenes;
+namespace BrindleCup.Content.Dressing;
 
 // How each world lays out the grounds of a hole. The camera starts behind the tee at about the height of
 // a tree, pitched down at the ball, so what the player sees most is the few units either side of the course
 // and the ground beyond the cup: each world puts the things that make it itself there.
-public static partial class Props
+public static partial class WorldDressing
 {
     private static float YawTowards(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * 180f / MathF.PI;
 
@@ -25,14 +26,14 @@ public static partial class Props
         else m.Quad(a, d, c, b, ca, cd, cc, cb);
     }
 
-    private static void AddProps(Site site, Dressing dressing, MeshBuilder props)
+    private static void AddProps(Site site, DressingSet dressing, MeshBuilder props)
     {
         if (props.TriangleCount > 0) dressing.Parts.Add(new DressingPart("Props", props.Build($"{site.Course.Name} props"), Vector3.Zero));
     }
 
     // ---------------------------------------------------------------- Grass: a park
 
-    private static void Park(Site site, Theme theme, Dressing dressing)
+    private static void Grass(Site site, Theme theme, DressingSet dressing)
     {
         AddGround(site, theme, dressing);
         var m = new MeshBuilder();
@@ -54,7 +55,7 @@ public static partial class Props
 
     // ---------------------------------------------------------------- Road: a town block
 
-    private static void Town(Site site, Theme theme, Dressing dressing)
+    private static void Road(Site site, Theme theme, DressingSet dressing)
     {
         var ground = new MeshBuilder();
         var street = new MeshBuilder();
@@ -286,7 +287,7 @@ public static partial class Props
 
     // ---------------------------------------------------------------- Beach: sand and sea
 
-    private static void Seaside(Site site, Theme theme, Dressing dressing)
+    private static void Beach(Site site, Theme theme, DressingSet dressing)
     {
         var rng = site.Rng;
         // The sea lies along one side the camera looks towards, a few units off the course.
@@ -415,7 +416,7 @@ public static partial class Props
 
     // ---------------------------------------------------------------- Snow: pines and a frozen lake
 
-    private static void Winter(Site site, Theme theme, Dressing dressing)
+    private static void Snow(Site site, Theme theme, DressingSet dressing)
     {
         AddGround(site, theme, dressing);
         var rng = site.Rng;
@@ -549,7 +550,7 @@ public static partial class Props
 
     // ---------------------------------------------------------------- CartoonEnv: candy land and sky islands
 
-    private static void CandyLand(Site site, Theme theme, Dressing dressing)
+    private static void CartoonEnv(Site site, Theme theme, DressingSet dressing)
     {
         AddGround(site, theme, dressing);
         var rng = site.Rng;

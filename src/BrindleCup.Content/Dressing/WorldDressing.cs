@@ -4,14 +4,15 @@ using BrindleCup.Content.Meshes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Rendering;
+using BrindleCup.Content.Scenes;
 
-namespace BrindleCup.Content.Scenes;
+namespace BrindleCup.Content.Dressing;
 
 /// <summary>One mesh of a hole's surroundings, in the course's own space, and how it is drawn.</summary>
 public sealed record DressingPart(string Name, MeshData Mesh, Vector3 Position, SurfaceMotion Motion = SurfaceMotion.None, bool CastShadows = true);
 
 /// <summary>Everything drawn around one hole: the ground and the props of its world.</summary>
-public sealed class Dressing
+public sealed class DressingSet
 {
     public required float GroundY { get; init; }
 
@@ -31,7 +32,7 @@ public sealed class Dressing
 /// no colliders: nothing rolls into them, and the camera does not shy away from them. Static props of a
 /// hole share a few meshes, because every extra draw costs on the software renderers the game must run on.
 /// </summary>
-public static partial class Props
+public static partial class WorldDressing
 {
     /// <summary>Anything taller than this is kept further off the course, where the camera may swing.</summary>
     public const float TallHeight = 0.3f;
@@ -59,17 +60,17 @@ public static partial class Props
     }
 
     /// <summary>The surroundings of a course in its world, the same for the same seed.</summary>
-    public static Dressing Dress(CourseFile course, Theme theme, int seed)
+    public static DressingSet Dress(CourseFile course, Theme theme, int seed)
     {
         var site = new Site(course, seed);
-        var dressing = new Dressing { GroundY = site.GroundY };
+        var dressing = new DressingSet { GroundY = site.GroundY };
         switch (theme.Environment)
         {
-            case 1: Park(site, theme, dressing); break;
-            case 2: Town(site, theme, dressing); break;
-            case 3: Seaside(site, theme, dressing); break;
-            case 4: Winter(site, theme, dressing); break;
-            default: CandyLand(site, theme, dressing); break;
+            case 1: Grass(site, theme, dressing); break;
+            case 2: Road(site, theme, dressing); break;
+            case 3: Beach(site, theme, dressing); break;
+            case 4: Snow(site, theme, dressing); break;
+            default: CartoonEnv(site, theme, dressing); break;
         }
         dressing.PropCount = site.Placed;
         return dressing;
@@ -124,7 +125,7 @@ public static partial class Props
         return Color.Lerp(theme.Ground, theme.GroundAlt, t);
     }
 
-    private static void AddGround(Site site, Theme theme, Dressing dressing)
+    private static void AddGround(Site site, Theme theme, DressingSet dressing)
     {
         var g = new MeshBuilder();
         Ground(g, site, theme, site.Center.X - Site.Extent, site.Center.X + Site.Extent, site.Center.Z - Site.Extent, site.Center.Z + Site.Extent);

@@ -1,4 +1,4 @@
-namespace BrindleCup.Content;
+namespace BrindleCup.Content.Scenes;
 
 /// <summary>The ad facade's settings: identifiers issued by the ad network and which kinds of ad to use.</summary>
 public sealed record AdSettings

@@ -1,3 +1,4 @@
+using System.Reflection;
 using BrindleCup.Game;
 using BrindleCup.Platform.Audio;
 using BrindleCup.UI;
@@ -51,14 +52,21 @@ public static class GameArtAndSound
         };
     }
 
-    /// <summary>Hands every picture and style of an art set to the component field of the same name.</summary>
+    /// <summary>
+    /// Hands every picture and style of an art set to the component field of the same name. An art name
+    /// with no field to take it is a mistake in the art set (a typo, or a field renamed), so it fails here
+    /// instead of leaving a picture silently missing on screen.
+    /// </summary>
     public static void Bind(object art, object component)
     {
+        const BindingFlags Fields = BindingFlags.Public | BindingFlags.Instance;
         var target = component.GetType();
-        foreach (var f in art.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        foreach (var f in art.GetType().GetFields(Fields))
         {
-            var to = target.GetField(f.Name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
-            if (to is not null && to.FieldType.IsAssignableFrom(f.FieldType)) to.SetValue(component, f.GetValue(art));
+            var to = target.GetField(f.Name, Fields);
+            if (to is null || !to.FieldType.IsAssignableFrom(f.FieldType))
+                throw new ArgumentException($"{art.GetType().Name}.{f.Name} has no {f.FieldType.Name} field of that name on {target.Name} to go to", nameof(art));
+            to.SetValue(component, f.GetValue(art));
         }
     }
 }

@@ -1,4 +1,4 @@
-namespace BrindleCup.Content;
+namespace BrindleCup.Content.Scenes;
 
 /// <summary>Choices the player or a tool makes on the command line that the game itself must know.</summary>
 public sealed record GameOptions
@@ -7,5 +7,5 @@ public sealed record GameOptions
     public bool UnlockAll { get; init; }
 
     /// <summary>Pictures and sounds for the scenes; the game's own (made on first use) when null.</summary>
-    public BrindleCup.Content.Scenes.GameAssets? Assets { get; init; }
+    public GameAssets? Assets { get; init; }
 }

@@ -1,10 +1,10 @@
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
 using BrindleCup.Ads;
-using BrindleCup.Content.Scenes;
+
 using BrindleCup.UI;
 
-namespace BrindleCup.Content;
+namespace BrindleCup.Content.Scenes;
 
 /// <summary>The scene data of the game: every scene by name, built by code.</summary>
 public static class GameScenes

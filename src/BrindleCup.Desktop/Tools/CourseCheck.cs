@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrindleCup.Content;
+using BrindleCup.Content.Scenes;
 using BrindleCup.Content.Courses;
 using BrindleCup.Game;
 using BrindleCup.Platform.Core;
@@ -7,7 +7,7 @@ using BrindleCup.Platform.Hosting;
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
 
-namespace BrindleCup.Desktop.Cli;
+namespace BrindleCup.Desktop.Tools;
 
 /// <summary>
 /// "brindlecup check-courses": loads every course file (or one), builds it in its scene, checks the ball

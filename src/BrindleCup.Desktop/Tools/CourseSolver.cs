@@ -4,8 +4,9 @@ using BrindleCup.Game;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Hosting;
 using BrindleCup.Platform.Storage;
+using BrindleCup.Content.Courses;
 
-namespace BrindleCup.Content.Courses;
+namespace BrindleCup.Desktop.Tools;
 
 /// <summary>One stroke as a player would make it: a camera heading and a number of lit dots.</summary>
 public readonly record struct Stroke(float Heading, int Strength)

@@ -73,7 +73,7 @@ public sealed class Ball : Component
         // The cup pulls a slow ball in; elsewhere the world's own gravity applies.
         if (Engine.RayCast(GameObject.Position, -Vector3.UnitY, out var hit, float.PositiveInfinity, GameObject) && hit.GameObject.Name == "Hole")
         {
-            PhysicsWorld.Gravity = Speed < 0.5f ? CupGravity : GameController.DefaultGravity;
+            PhysicsWorld.Gravity = Speed < 0.5f ? CupGravity : Platform.Physics.PhysicsWorld.DefaultGravity;
         }
 
         if (Speed > 0.15f) betShot = true;

@@ -1,7 +1,7 @@
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
 
-namespace BrindleCup.Content.Scenes;
+namespace BrindleCup.Game;
 
 /// <summary>Knocks when the ball hits a wall or an obstacle, louder for harder hits.</summary>
 public sealed class ImpactSounds : Component
@@ -14,7 +14,7 @@ public sealed class ImpactSounds : Component
     protected override void OnCollide(Collider other, float approachSpeed)
     {
         if (approachSpeed < MinimumSpeed || other.IsTrigger) return;
-        if (Store.GetInt(BrindleCup.Game.Progress.SoundOff) != 0) return;
+        if (Store.GetInt(Progress.SoundOff) != 0) return;
         // Only walls and obstacles knock; the floor the ball rolls on does not.
         if (other.Material is { Restitution: < 0.3f }) return;
         var clip = Clips(approachSpeed);

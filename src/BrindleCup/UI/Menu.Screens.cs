@@ -74,6 +74,9 @@ public sealed partial class Menu
     public GuiStyle? level18T;
     public GuiStyle? level19T;
     public GuiStyle? level20T;
+
+    private static readonly NumberedFields<GuiStyle> LevelStyles = new(typeof(Menu), "level", Progress.StagesPerEnvironment);
+    private static readonly NumberedFields<GuiStyle> LevelLabelStyles = new(typeof(Menu), "level", Progress.StagesPerEnvironment, "T");
     public Texture? lockShade;
     public Texture? loading;
     public GuiStyle? loadingText;
@@ -181,13 +184,12 @@ public sealed partial class Menu
         {
             var (x, y) = SlotPosition(n);
             var rect = new Rect(x, y, 158, 158);
-            string name = "level" + n.ToString(CultureInfo.InvariantCulture);
             if (n > 1 && Store.GetInt(Progress.LevelLock(Progress.LevelNumber(env, n))) == 1)
             {
                 Gui.DrawTexture(rect, lockShade, nameof(lockShade));
                 continue;
             }
-            if (Gui.Button(rect, "", LevelStyle(n), name))
+            if (Gui.Button(rect, "", LevelStyles.Get(this, n), LevelStyles.Name(n)))
             {
                 Store.SetInt(Progress.CurStage, n);
                 StartSequence(ShowAd());
@@ -196,7 +198,7 @@ public sealed partial class Menu
         for (int n = 1; n <= Progress.StagesPerEnvironment; n++)
         {
             var (x, y) = LabelPosition(n);
-            Gui.Label(new Rect(x, y, 10, 10), n.ToString("00", CultureInfo.InvariantCulture), LevelLabelStyle(n), "level" + n.ToString(CultureInfo.InvariantCulture) + "T");
+            Gui.Label(new Rect(x, y, 10, 10), n.ToString("00", CultureInfo.InvariantCulture), LevelLabelStyles.Get(this, n), LevelLabelStyles.Name(n));
         }
     }
 
@@ -253,54 +255,4 @@ public sealed partial class Menu
         var scene = Progress.SceneOf(env);
         if (scene is not null) Engine.LoadScene(scene);
     }
-
-    private GuiStyle? LevelStyle(int n) => n switch
-    {
-        1 => level1,
-        2 => level2,
-        3 => level3,
-        4 => level4,
-        5 => level5,
-        6 => level6,
-        7 => level7,
-        8 => level8,
-        9 => level9,
-        10 => level10,
-        11 => level11,
-        12 => level12,
-        13 => level13,
-        14 => level14,
-        15 => level15,
-        16 => level16,
-        17 => level17,
-        18 => level18,
-        19 => level19,
-        20 => level20,
-        _ => null,
-    };
-
-    private GuiStyle? LevelLabelStyle(int n) => n switch
-    {
-        1 => level1T,
-        2 => level2T,
-        3 => level3T,
-        4 => level4T,
-        5 => level5T,
-        6 => level6T,
-        7 => level7T,
-        8 => level8T,
-        9 => level9T,
-        10 => level10T,
-        11 => level11T,
-        12 => level12T,
-        13 => level13T,
-        14 => level14T,
-        15 => level15T,
-        16 => level16T,
-        17 => level17T,
-        18 => level18T,
-        19 => level19T,
-        20 => level20T,
-        _ => null,
-    };
 }

@@ -1,7 +1,8 @@
 using BrindleCup.Content.Art;
 using SkiaSharp;
+using BrindleCup.Content.Tests.Support;
 
-namespace BrindleCup.Tests.Content.Art;
+namespace BrindleCup.Content.Tests.Art;
 
 public sealed class ArtRenderTests
 {

@@ -1,8 +1,9 @@
 using System.Reflection;
 using BrindleCup.Content.Art;
 using BrindleCup.Platform.Gui;
+using BrindleCup.Content.Tests.Support;
 
-namespace BrindleCup.Tests.Content.Art;
+namespace BrindleCup.Content.Tests.Art;
 
 public sealed class ArtSetTests
 {

@@ -1,7 +1,8 @@
 using BrindleCup.Content.Audio;
 using BrindleCup.Platform.Audio;
+using BrindleCup.Content.Tests.Support;
 
-namespace BrindleCup.Tests.Content.Audio;
+namespace BrindleCup.Content.Tests.Audio;
 
 [Collection(SoundsCollection.Name)]
 public sealed class GameSoundsTests
@@ -85,7 +86,7 @@ public sealed class GameSoundsTests
     [InlineData("music_road", -10.0)]
     [InlineData("music_beach", -10.0)]
     [InlineData("music_snow", -10.0)]
-    [InlineData("music_candy", -10.0)]
+    [InlineData("music_cartoonenv", -10.0)]
     public void Every_clip_peaks_at_its_level_is_audible_and_never_clips(string name, double peakDb)
     {
         var s = fixture.Clip(name).GetSamples();

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using BrindleCup.Content.Audio;
 using Xunit.Abstractions;
+using BrindleCup.Content.Tests.Support;
 
-namespace BrindleCup.Tests.Content.Audio;
+namespace BrindleCup.Content.Tests.Audio;
 
 /// <summary>
 /// Writes every clip as a WAV file for a person to listen to (there is no sound device on the build

@@ -1,7 +1,8 @@
 using BrindleCup.Content.Audio.Music;
 using BrindleCup.Content.Audio.Synth;
+using BrindleCup.Content.Tests.Support;
 
-namespace BrindleCup.Tests.Content.Audio;
+namespace BrindleCup.Content.Tests.Audio;
 
 [Collection(SoundsCollection.Name)]
 public sealed class MusicLoopTests
@@ -134,7 +135,7 @@ public sealed class MusicLoopTests
     [Fact]
     public void Rendering_on_one_thread_or_many_gives_the_same_loop()
     {
-        var song = Pieces.Candy.Compose();
+        var song = Pieces.CartoonEnv.Compose();
         var a = LoopRenderer.Mix(song, 8000, parallel: false);
         var b = LoopRenderer.Mix(song, 8000, parallel: true);
         Assert.Equal(a.Length, b.Length);

@@ -1,7 +1,7 @@
 using BrindleCup.Content.Audio.Music;
 using BrindleCup.Content.Audio.Synth;
 
-namespace BrindleCup.Tests.Content.Audio;
+namespace BrindleCup.Content.Tests.Audio;
 
 public sealed class SynthTests
 {

@@ -4,8 +4,9 @@ using BrindleCup.Content.Scenes;
 using BrindleCup.Game;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Rendering;
+using BrindleCup.Tests.Support;
 
-namespace BrindleCup.Tests.Content;
+namespace BrindleCup.Content.Tests.Courses;
 
 public sealed class CourseBuilderTests
 {
@@ -66,17 +67,6 @@ public sealed class CourseBuilderTests
             }
             // The border's four sides of three cells each, and the block's four sides, at least.
             Assert.True(innerFaces >= 2 * 16, $"{name}: {innerFaces} triangles face the felt");
-        }
-    }
-
-    [Fact]
-    public void AFullStrokeIntoTheBackWall_BouncesBackAndStaysOnTheCourse()
-    {
-        using var solver = new CourseSolver(1);
-        foreach (int strength in new[] { 14, 20, 28 })
-        {
-            var (result, _) = solver.Play(new[] { new Stroke(0, strength) });
-            Assert.False(result.OutOfBounds, $"a stroke of {strength} left the course");
         }
     }
 }

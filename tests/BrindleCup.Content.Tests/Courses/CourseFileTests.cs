@@ -1,6 +1,6 @@
 using BrindleCup.Content.Courses;
 
-namespace BrindleCup.Tests.Content;
+namespace BrindleCup.Content.Tests.Courses;
 
 public sealed class CourseFileTests
 {

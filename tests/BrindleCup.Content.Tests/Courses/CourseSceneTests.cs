@@ -2,8 +2,9 @@ using System.Numerics;
 using BrindleCup.Content.Courses;
 using BrindleCup.Game;
 using BrindleCup.Platform.Core;
+using BrindleCup.Tests.Support;
 
-namespace BrindleCup.Tests.Content;
+namespace BrindleCup.Content.Tests.Courses;
 
 public sealed class CourseSceneTests
 {

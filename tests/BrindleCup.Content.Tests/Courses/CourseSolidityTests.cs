@@ -1,7 +1,8 @@
 using System.Numerics;
 using BrindleCup.Content.Courses;
+using BrindleCup.Content.Tests.Support;
 
-namespace BrindleCup.Tests.Content;
+namespace BrindleCup.Content.Tests.Courses;
 
 /// <summary>The cup can only be entered through its opening.</summary>
 public sealed class CupFromBelowTests
@@ -42,14 +43,6 @@ public sealed class CupFromBelowTests
         Assert.True(flight.TouchedHole, flight.ToString());
         // At rest on the cup's floor it is still in the trigger, as the game's hole-in needs a slow ball there.
         Assert.True(flight.FinalSpeed < 0.05f && flight.EndsIn.Contains("Hole"), flight.ToString());
-    }
-
-    [Fact]
-    public void Level4_AStrokeThatOnceHoledFromUnderTheGreen_DoesNotHole()
-    {
-        using var solver = new CourseSolver(4);
-        var (result, _) = solver.Play(new[] { new Stroke(156, 22), new Stroke(48, 28) });
-        Assert.False(result.Holed);
     }
 }
 

@@ -4,8 +4,10 @@ using BrindleCup.Content.Scenes;
 using BrindleCup.Game;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Rendering;
+using BrindleCup.Content.Dressing;
+using BrindleCup.Tests.Support;
 
-namespace BrindleCup.Tests.Content;
+namespace BrindleCup.Content.Tests.Dressing;
 
 public sealed class WorldDressingTests
 {
@@ -14,11 +16,11 @@ public sealed class WorldDressingTests
 
     private static Theme ThemeOf(int level) => Theme.Of((level - 1) / 20 + 1);
 
-    private static (CourseFile Course, Dressing Dressing) Dress(int level)
+    private static (CourseFile Course, DressingSet Dressing) Dress(int level)
     {
         var course = CourseLibrary.Load(level);
         var theme = ThemeOf(level);
-        return (course, Props.Dress(course, theme, level * 7919 + theme.Environment));
+        return (course, WorldDressing.Dress(course, theme, level * 7919 + theme.Environment));
     }
 
     /// <summary>Horizontal distance from a point to the nearest cell of the course that is not outside it.</summary>
@@ -127,9 +129,9 @@ public sealed class WorldDressingTests
     {
         var course = CourseLibrary.Load(level);
         var theme = ThemeOf(level);
-        var a = Props.Dress(course, theme, 1234);
-        var b = Props.Dress(course, theme, 1234);
-        var other = Props.Dress(course, theme, 4321);
+        var a = WorldDressing.Dress(course, theme, 1234);
+        var b = WorldDressing.Dress(course, theme, 1234);
+        var other = WorldDressing.Dress(course, theme, 4321);
         Assert.Equal(a.Parts.Select(p => p.Name), b.Parts.Select(p => p.Name));
         foreach (var (pa, pb) in a.Parts.Zip(b.Parts))
         {
@@ -229,7 +231,7 @@ public sealed class WorldDressingTests
         game.Store.SetInt("curStage", stage);
         game.Load(Progress.SceneOf(environment)!);
         var course = CourseLibrary.Load((environment - 1) * 20 + stage);
-        var dressing = Props.Dress(course, Theme.Of(environment), 1);
+        var dressing = WorldDressing.Dress(course, Theme.Of(environment), 1);
         var names = dressing.Parts.Select(p => p.Name.Split(' ')[0]).ToHashSet();
         var drawn = game.Engine.Objects.Where(o => names.Contains(o.Name.Split(' ')[0]) && o.GetComponent<MeshRenderer>() is not null).ToList();
         Assert.True(drawn.Count >= dressing.Parts.Count - 2, $"{drawn.Count} dressing objects in the scene");

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using BrindleCup.Platform.Gui;
 using SkiaSharp;
 
-namespace BrindleCup.Tests.Content.Art;
+namespace BrindleCup.Content.Tests.Support;
 
 /// <summary>
 /// Helpers for looking at the art: pixel statistics, PNG files, and screens composed from pictures and

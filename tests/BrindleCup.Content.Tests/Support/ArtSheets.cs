@@ -4,8 +4,9 @@ using System.Text;
 using BrindleCup.Content.Art;
 using BrindleCup.Platform.Gui;
 using SkiaSharp;
+using BrindleCup.Content.Tests.Art;
 
-namespace BrindleCup.Tests.Content.Art;
+namespace BrindleCup.Content.Tests.Support;
 
 /// <summary>Runs only when BRINDLECUP_ART_DIR names a folder to write the art into.</summary>
 public sealed class ArtDumpFactAttribute : FactAttribute

@@ -3,8 +3,9 @@ using BrindleCup.Content.Courses;
 using BrindleCup.Content.Scenes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Physics;
+using BrindleCup.Tests.Support;
 
-namespace BrindleCup.Tests.Content;
+namespace BrindleCup.Content.Tests.Support;
 
 /// <summary>Notes every trigger a test ball touches, by name and tag, and where it first touched it.</summary>
 public sealed class TriggerProbe : Component

@@ -1,7 +1,7 @@
 using BrindleCup.Content.Audio;
 using BrindleCup.Platform.Audio;
 
-namespace BrindleCup.Tests.Content.Audio;
+namespace BrindleCup.Content.Tests.Support;
 
 /// <summary>
 /// One fully synthesized sound set for all audio tests (making it takes a few seconds), plus the
@@ -20,7 +20,7 @@ public sealed class SoundsFixture
     public AudioClip Clip(string name) => Sounds.All.Single(c => c.Name == name);
 
     public static readonly string[] Music =
-        { "music_menu", "music_grass", "music_road", "music_beach", "music_snow", "music_candy" };
+        { "music_menu", "music_grass", "music_road", "music_beach", "music_snow", "music_cartoonenv" };
 
     public static readonly string[] Effects =
         { "hit", "win", "lose", "click", "wall_soft", "wall_medium", "wall_hard" };

@@ -2,8 +2,9 @@ using BrindleCup.Desktop.Cli;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
+using BrindleCup.Tests.Support;
 
-namespace BrindleCup.Tests.Cli;
+namespace BrindleCup.Desktop.Tests.Cli;
 
 public sealed class HeadlessScriptTests : IDisposable
 {

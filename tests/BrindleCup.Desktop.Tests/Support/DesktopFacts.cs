@@ -1,6 +1,6 @@
 using BrindleCup.Desktop.Raylib;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Support;
 
 /// <summary>A test that needs an X display: a real one (DISPLAY set) or Xvfb to make one.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

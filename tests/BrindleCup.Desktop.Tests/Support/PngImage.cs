@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Support;
 
 /// <summary>
 /// Just enough PNG reading to look at our own screenshots: 8-bit greyscale, RGB or RGBA, not interlaced.

@@ -1,6 +1,7 @@
 using BrindleCup.Content.Courses;
+using BrindleCup.Desktop.Tools;
 
-namespace BrindleCup.Tests.Content;
+namespace BrindleCup.Desktop.Tests.Tools;
 
 public sealed class CourseSolverTests
 {

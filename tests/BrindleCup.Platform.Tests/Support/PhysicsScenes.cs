@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrindleCup.Platform.Physics;
 
-namespace BrindleCup.Platform.Tests.Physics;
+namespace BrindleCup.Platform.Tests.Support;
 
 /// <summary>Small courses and a ball for the physics tests, in world units.</summary>
 internal static class PhysicsScenes

@@ -1,7 +1,7 @@
 using BrindleCup.Platform.Services;
 using Microsoft.Data.Sqlite;
 
-namespace BrindleCup.Platform.Tests.Storage;
+namespace BrindleCup.Platform.Tests.Support;
 
 /// <summary>A fresh folder under the system temp folder, removed with everything in it on dispose.</summary>
 internal sealed class TempFolder : IDisposable

@@ -1,6 +1,6 @@
 using BrindleCup.Platform.Ads;
 
-namespace BrindleCup.Tests.Ads;
+namespace BrindleCup.Tests.Support;
 
 /// <summary>
 /// Both SDKs as a test controls them: every call is recorded, loads stay pending until the test answers

@@ -1,10 +1,10 @@
-using BrindleCup.Content;
+using BrindleCup.Content.Scenes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Hosting;
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
 
-namespace BrindleCup.Tests;
+namespace BrindleCup.Tests.Support;
 
 /// <summary>A store that counts writes, to prove what a run did not rewrite.</summary>
 public sealed class CountingStore : IKeyValueStore

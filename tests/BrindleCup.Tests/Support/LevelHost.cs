@@ -2,7 +2,7 @@ using BrindleCup.Game;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Tests.UI;
 
-namespace BrindleCup.Tests.Game;
+namespace BrindleCup.Tests.Support;
 
 /// <summary>A level of a test environment scene, started the way the menu starts one.</summary>
 public sealed class LevelHost : IDisposable

@@ -1,4 +1,4 @@
-namespace BrindleCup.Tests;
+namespace BrindleCup.Tests.Support;
 
 /// <summary>A temporary folder removed on dispose.</summary>
 public sealed class TempDir : IDisposable

@@ -4,7 +4,7 @@ using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Physics;
 
-namespace BrindleCup.Tests.Game;
+namespace BrindleCup.Tests.Support;
 
 /// <summary>
 /// Small environment scenes for tests of the level logic: a flat green with a cup at +z, an out-of-bounds

@@ -9,9 +9,9 @@ internal static partial class Pieces
     /// sixteenth-note chord arpeggios, a bouncing triangle bass and noise drums, all square on the grid as a
     /// console would play them. The bridge borrows F minor. Form A A' B C A, 40 bars.
     /// </summary>
-    private static Song ComposeCandy()
+    private static Song ComposeCartoonEnv()
     {
-        var s = Candy.NewSong(seed: 53, room: new Reverb(0.7, 0.45));
+        var s = CartoonEnv.NewSong(seed: 53, room: new Reverb(0.7, 0.45));
         var p = new Progression()
             .Add("C | G | Am | F | C | G | F G | C", 4)
             .Add("C | G | Am | F | Dm7 | G | Em Am | Dm7 G", 4)

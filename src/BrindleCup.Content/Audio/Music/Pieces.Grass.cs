@@ -9,9 +9,9 @@ internal static partial class Pieces
     /// ukulele sings the tune (glockenspiel joins on the repeat), a whistle takes the middle section and the
     /// last verse with the ukulele a third below. Form A A' B A, 32 bars.
     /// </summary>
-    private static Song ComposePark()
+    private static Song ComposeGrass()
     {
-        var s = Park.NewSong(swing: 0.56, seed: 11, room: new Reverb(0.8, 0.35));
+        var s = Grass.NewSong(swing: 0.56, seed: 11, room: new Reverb(0.8, 0.35));
         var p = new Progression()
             .Add("G | G/B C | Am7 | D7 | G | Em | Am7 D7 | G", 4)
             .Add("G | G/B C | Am7 | D7 | Em | C | A7 | D7", 4)

@@ -10,9 +10,9 @@ internal static partial class Pieces
     /// ride cymbal and brushes. The middle section hands the tune to the piano and the vibes hold chords.
     /// Form A A' B A, 32 bars.
     /// </summary>
-    private static Song ComposeTown()
+    private static Song ComposeRoad()
     {
-        var s = Town.NewSong(swing: 0.64, seed: 23, room: new Reverb(0.78, 0.4));
+        var s = Road.NewSong(swing: 0.64, seed: 23, room: new Reverb(0.78, 0.4));
         var p = new Progression()
             .Add("Fmaj7 | D7 | Gm7 | C7 | Am7 | D7 | Gm7 C7 | Fmaj7 C7", 4)
             .Add("Fmaj7 | D7 | Gm7 | C7 | Am7 D7 | Gm7 C7 | F6 | Cm7 F7", 4)

@@ -18,12 +18,12 @@ internal sealed record Piece(string Name, double Bpm, int BeatsPerBar, int Bars,
 internal static partial class Pieces
 {
     public static readonly Piece Menu = new("menu", 100, 4, 28, ComposeMenu);
-    public static readonly Piece Park = new("grass", 112, 4, 32, ComposePark);
-    public static readonly Piece Town = new("road", 120, 4, 32, ComposeTown);
+    public static readonly Piece Grass = new("grass", 112, 4, 32, ComposeGrass);
+    public static readonly Piece Road = new("road", 120, 4, 32, ComposeRoad);
     public static readonly Piece Beach = new("beach", 112, 4, 32, ComposeBeach);
     public static readonly Piece Snow = new("snow", 104, 3, 40, ComposeSnow);
-    public static readonly Piece Candy = new("candy", 144, 4, 40, ComposeCandy);
+    public static readonly Piece CartoonEnv = new("cartoonenv", 144, 4, 40, ComposeCartoonEnv);
 
     /// <summary>Environment 1..5 in the game's order: Grass, Road, Beach, Snow, CartoonEnv.</summary>
-    public static readonly Piece[] Levels = { Park, Town, Beach, Snow, Candy };
+    public static readonly Piece[] Levels = { Grass, Road, Beach, Snow, CartoonEnv };
 }

@@ -12,34 +12,10 @@ public sealed partial class GameController
 {
     public const float DotSeconds = 0.2f;
 
-    private bool dot_1;
-    private bool dot_2;
-    private bool dot_3;
-    private bool dot_4;
-    private bool dot_5;
-    private bool dot_6;
-    private bool dot_7;
-    private bool dot_8;
-    private bool dot_9;
-    private bool dot_10;
-    private bool dot_11;
-    private bool dot_12;
-    private bool dot_13;
-    private bool dot_14;
-    private bool dot_15;
-    private bool dot_16;
-    private bool dot_17;
-    private bool dot_18;
-    private bool dot_19;
-    private bool dot_20;
-    private bool dot_21;
-    private bool dot_22;
-    private bool dot_23;
-    private bool dot_24;
-    private bool dot_25;
-    private bool dot_26;
-    private bool dot_27;
-    private bool dot_28;
+    public const int Dots = 28;
+
+    // Which dots are lit, lowest first.
+    private readonly bool[] lit = new bool[Dots];
 
     public bool hitBool;
 
@@ -77,140 +53,15 @@ public sealed partial class GameController
     public GuiStyle? perText;
     public AudioClip? hit;
 
+    private static readonly NumberedFields<Texture> DotTextures = new(typeof(GameController), "dot", Dots);
+
     /// <summary>Whether dot k (1 = lowest) is lit.</summary>
-    public bool Dot(int k) => k switch
-    {
-        1 => dot_1,
-        2 => dot_2,
-        3 => dot_3,
-        4 => dot_4,
-        5 => dot_5,
-        6 => dot_6,
-        7 => dot_7,
-        8 => dot_8,
-        9 => dot_9,
-        10 => dot_10,
-        11 => dot_11,
-        12 => dot_12,
-        13 => dot_13,
-        14 => dot_14,
-        15 => dot_15,
-        16 => dot_16,
-        17 => dot_17,
-        18 => dot_18,
-        19 => dot_19,
-        20 => dot_20,
-        21 => dot_21,
-        22 => dot_22,
-        23 => dot_23,
-        24 => dot_24,
-        25 => dot_25,
-        26 => dot_26,
-        27 => dot_27,
-        28 => dot_28,
-        _ => false,
-    };
+    public bool Dot(int k) => k is >= 1 and <= Dots && lit[k - 1];
 
-    private void SetDot(int k, bool lit)
-    {
-        switch (k)
-        {
-            case 1: dot_1 = lit; break;
-            case 2: dot_2 = lit; break;
-            case 3: dot_3 = lit; break;
-            case 4: dot_4 = lit; break;
-            case 5: dot_5 = lit; break;
-            case 6: dot_6 = lit; break;
-            case 7: dot_7 = lit; break;
-            case 8: dot_8 = lit; break;
-            case 9: dot_9 = lit; break;
-            case 10: dot_10 = lit; break;
-            case 11: dot_11 = lit; break;
-            case 12: dot_12 = lit; break;
-            case 13: dot_13 = lit; break;
-            case 14: dot_14 = lit; break;
-            case 15: dot_15 = lit; break;
-            case 16: dot_16 = lit; break;
-            case 17: dot_17 = lit; break;
-            case 18: dot_18 = lit; break;
-            case 19: dot_19 = lit; break;
-            case 20: dot_20 = lit; break;
-            case 21: dot_21 = lit; break;
-            case 22: dot_22 = lit; break;
-            case 23: dot_23 = lit; break;
-            case 24: dot_24 = lit; break;
-            case 25: dot_25 = lit; break;
-            case 26: dot_26 = lit; break;
-            case 27: dot_27 = lit; break;
-            case 28: dot_28 = lit; break;
-        }
-    }
-
-    private Texture? DotTexture(int k) => k switch
-    {
-        1 => dot1,
-        2 => dot2,
-        3 => dot3,
-        4 => dot4,
-        5 => dot5,
-        6 => dot6,
-        7 => dot7,
-        8 => dot8,
-        9 => dot9,
-        10 => dot10,
-        11 => dot11,
-        12 => dot12,
-        13 => dot13,
-        14 => dot14,
-        15 => dot15,
-        16 => dot16,
-        17 => dot17,
-        18 => dot18,
-        19 => dot19,
-        20 => dot20,
-        21 => dot21,
-        22 => dot22,
-        23 => dot23,
-        24 => dot24,
-        25 => dot25,
-        26 => dot26,
-        27 => dot27,
-        28 => dot28,
-        _ => null,
-    };
+    private void SetDot(int k, bool on) => lit[k - 1] = on;
 
     /// <summary>Puts every dot out; touches nothing else.</summary>
-    public void resetBar()
-    {
-        dot_1 = false;
-        dot_2 = false;
-        dot_3 = false;
-        dot_4 = false;
-        dot_5 = false;
-        dot_6 = false;
-        dot_7 = false;
-        dot_8 = false;
-        dot_9 = false;
-        dot_10 = false;
-        dot_11 = false;
-        dot_12 = false;
-        dot_13 = false;
-        dot_14 = false;
-        dot_15 = false;
-        dot_16 = false;
-        dot_17 = false;
-        dot_18 = false;
-        dot_19 = false;
-        dot_20 = false;
-        dot_21 = false;
-        dot_22 = false;
-        dot_23 = false;
-        dot_24 = false;
-        dot_25 = false;
-        dot_26 = false;
-        dot_27 = false;
-        dot_28 = false;
-    }
+    public void resetBar() => Array.Clear(lit);
 
     /// <summary>Filling: dot k lights 0.2 × (k − 1) s after the start; at the top the emptying is requested.</summary>
     public IEnumerator PowerBar1()
@@ -222,7 +73,7 @@ public sealed partial class GameController
             Ball.ForceCo = 1;
         }
         yield return new WaitForSeconds(DotSeconds);
-        for (int k = 2; k <= 28; k++)
+        for (int k = 2; k <= Dots; k++)
         {
             if (!Ball.powerDone && Dot(k - 1))
             {
@@ -231,7 +82,7 @@ public sealed partial class GameController
             }
             yield return new WaitForSeconds(DotSeconds);
         }
-        if (!Ball.powerDone && Dot(28))
+        if (!Ball.powerDone && Dot(Dots))
         {
             needleMove2 = true;
             needleMove = false;
@@ -243,11 +94,11 @@ public sealed partial class GameController
     {
         if (!Ball.powerDone)
         {
-            SetDot(28, false);
-            Ball.ForceCo = 27;
+            SetDot(Dots, false);
+            Ball.ForceCo = Dots - 1;
         }
         yield return new WaitForSeconds(DotSeconds);
-        for (int k = 27; k >= 2; k--)
+        for (int k = Dots - 1; k >= 2; k--)
         {
             if (!Ball.powerDone && !Dot(k + 1))
             {
@@ -294,7 +145,7 @@ public sealed partial class GameController
     /// <summary>The percentage the label shows: ForceCo ÷ 28 × 100 in single precision, to the nearest integer.</summary>
     public static string PercentText(float forceCo)
     {
-        float p = forceCo / 28f * 100f;
+        float p = forceCo / Dots * 100f;
         return ((int)MathF.Round(p)).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
@@ -303,9 +154,9 @@ public sealed partial class GameController
         Gui.Label(new Rect(1165, 760, 15, 14), PercentText(Ball.ForceCo), perText, nameof(perText));
         Gui.DrawTexture(new Rect(615, 285, 60, 120), hitDir, nameof(hitDir));
         Gui.DrawTexture(new Rect(1230, 386, 29, 405), hitMeter, nameof(hitMeter));
-        for (int k = 28; k >= 1; k--)
+        for (int k = Dots; k >= 1; k--)
         {
-            if (Dot(k)) Gui.DrawTexture(new Rect(1237, 770 - 14 * (k - 1), 15, 14), DotTexture(k), "dot" + k.ToString(CultureInfo.InvariantCulture));
+            if (Dot(k)) Gui.DrawTexture(new Rect(1237, 770 - 14 * (k - 1), 15, 14), DotTextures.Get(this, k), DotTextures.Name(k));
         }
         if (Gui.Button(new Rect(975, 590, 167, 201), "", hitBtn, nameof(hitBtn))) StrokeButtonPressed();
     }

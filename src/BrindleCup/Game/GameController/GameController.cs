@@ -20,9 +20,6 @@ public sealed partial class GameController : Component
     public static bool isRO;
     public static bool isgo;
 
-    /// <summary>Gravity the physics world starts with, and the pull of the cup when the ball is not slow over it.</summary>
-    public static readonly Vector3 DefaultGravity = new(0f, -20f, 0f);
-
     private float native_width;
     private float native_height;
 
@@ -142,6 +139,8 @@ public sealed partial class GameController : Component
     public Prefab? pre99;
     public Prefab? pre100;
 
+    private static readonly NumberedFields<Prefab> Templates = new(typeof(GameController), "pre", Progress.Levels);
+
     public GameController()
     {
         native_width = 1280;
@@ -160,7 +159,7 @@ public sealed partial class GameController : Component
         isRO = false;
         isgo = false;
         // A cup pull of the last level must not change how this one plays.
-        PhysicsWorld.Gravity = DefaultGravity;
+        PhysicsWorld.Gravity = Platform.Physics.PhysicsWorld.DefaultGravity;
 
         level = Store.GetInt(Progress.CurStage);
         ENV = Store.GetInt(Progress.Env);
@@ -212,116 +211,8 @@ public sealed partial class GameController : Component
     }
 
     /// <summary>The level template of level n (1..100), or null.</summary>
-    public Prefab? Template(int n) => n switch
-    {
-        1 => pre1,
-        2 => pre2,
-        3 => pre3,
-        4 => pre4,
-        5 => pre5,
-        6 => pre6,
-        7 => pre7,
-        8 => pre8,
-        9 => pre9,
-        10 => pre10,
-        11 => pre11,
-        12 => pre12,
-        13 => pre13,
-        14 => pre14,
-        15 => pre15,
-        16 => pre16,
-        17 => pre17,
-        18 => pre18,
-        19 => pre19,
-        20 => pre20,
-        21 => pre21,
-        22 => pre22,
-        23 => pre23,
-        24 => pre24,
-        25 => pre25,
-        26 => pre26,
-        27 => pre27,
-        28 => pre28,
-        29 => pre29,
-        30 => pre30,
-        31 => pre31,
-        32 => pre32,
-        33 => pre33,
-        34 => pre34,
-        35 => pre35,
-        36 => pre36,
-        37 => pre37,
-        38 => pre38,
-        39 => pre39,
-        40 => pre40,
-        41 => pre41,
-        42 => pre42,
-        43 => pre43,
-        44 => pre44,
-        45 => pre45,
-        46 => pre46,
-        47 => pre47,
-        48 => pre48,
-        49 => pre49,
-        50 => pre50,
-        51 => pre51,
-        52 => pre52,
-        53 => pre53,
-        54 => pre54,
-        55 => pre55,
-        56 => pre56,
-        57 => pre57,
-        58 => pre58,
-        59 => pre59,
-        60 => pre60,
-        61 => pre61,
-        62 => pre62,
-        63 => pre63,
-        64 => pre64,
-        65 => pre65,
-        66 => pre66,
-        67 => pre67,
-        68 => pre68,
-        69 => pre69,
-        70 => pre70,
-        71 => pre71,
-        72 => pre72,
-        73 => pre73,
-        74 => pre74,
-        75 => pre75,
-        76 => pre76,
-        77 => pre77,
-        78 => pre78,
-        79 => pre79,
-        80 => pre80,
-        81 => pre81,
-        82 => pre82,
-        83 => pre83,
-        84 => pre84,
-        85 => pre85,
-        86 => pre86,
-        87 => pre87,
-        88 => pre88,
-        89 => pre89,
-        90 => pre90,
-        91 => pre91,
-        92 => pre92,
-        93 => pre93,
-        94 => pre94,
-        95 => pre95,
-        96 => pre96,
-        97 => pre97,
-        98 => pre98,
-        99 => pre99,
-        100 => pre100,
-        _ => null,
-    };
+    public Prefab? Template(int n) => Templates.Get(this, n);
 
     /// <summary>Fills template slot n (scene data uses it to fill pre1 … pre100).</summary>
-    public void SetTemplate(int n, Prefab? prefab)
-    {
-        var field = typeof(GameController).GetField("pre" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (field is null) throw new ArgumentOutOfRangeException(nameof(n), n, "template slots are 1..100");
-        field.SetValue(this, prefab);
-    }
+    public void SetTemplate(int n, Prefab? prefab) => Templates.Set(this, n, prefab);
 }

@@ -1,6 +1,7 @@
 using BrindleCup.Content.Courses;
+using BrindleCup.Desktop.Tools;
 
-namespace BrindleCup.Tests.Content;
+namespace BrindleCup.Desktop.Tests.Tools;
 
 /// <summary>
 /// Physics faults found by playing real holes, each replayed through the whole game headless
@@ -57,5 +58,24 @@ public sealed class PhysicsOnHolesTests
         var (last, _) = Play(88, (0f, dots));
         Assert.False(last.OutOfBounds, $"{dots} dots: the ball went out of bounds");
         Assert.True(last.Holed || last.CupDistance < 0.75f, $"{dots} dots: the ball came to rest {last.CupDistance} from the cup, at {last.Rest}");
+    }
+
+    [Fact]
+    public void AFullStrokeIntoTheBackWall_BouncesBackAndStaysOnTheCourse()
+    {
+        using var solver = new CourseSolver(1);
+        foreach (int strength in new[] { 14, 20, 28 })
+        {
+            var (result, _) = solver.Play(new[] { new Stroke(0, strength) });
+            Assert.False(result.OutOfBounds, $"a stroke of {strength} left the course");
+        }
+    }
+
+    [Fact]
+    public void Level4_AStrokeThatOnceHoledFromUnderTheGreen_DoesNotHole()
+    {
+        using var solver = new CourseSolver(4);
+        var (result, _) = solver.Play(new[] { new Stroke(156, 22), new Stroke(48, 28) });
+        Assert.False(result.Holed);
     }
 }
