@@ -35,7 +35,7 @@ public static class App
             case HeadlessCommand h:
                 return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads);
             case CheckCoursesCommand c:
-                return CourseCheck.Run(c.Level, c.Solve, output, error);
+                return CourseCheck.Run(c.Level, c.Solve, output, error, c.ScriptsDir);
             case PlayCommand p:
                 return Play(p.Options, runWindow, output);
             default:

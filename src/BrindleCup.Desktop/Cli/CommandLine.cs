@@ -20,7 +20,7 @@ public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool Unl
 
 public sealed record HelpCommand : Command;
 
-public sealed record CheckCoursesCommand(int? Level, bool Solve) : Command;
+public sealed record CheckCoursesCommand(int? Level, bool Solve, string? ScriptsDir = null) : Command;
 
 /// <summary>Reads the command line. Every flag has a typed value and a range; anything else is a usage error.</summary>
 public static class CommandLine
@@ -36,9 +36,11 @@ public static class CommandLine
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
                                                      progress is left alone unless --data-dir is given
-          brindlecup check-courses [--level N] [--solve]
+          brindlecup check-courses [--level N] [--solve [--emit-scripts DIR]]
                                                      check the course files: they load, the ball rests on
-                                                     each tee; --solve also finds a way round within par + 2
+                                                     each tee; --solve also finds a way round within par,
+                                                     played through the controls, and replays it;
+                                                     --emit-scripts writes DIR/level-NNN.txt for each
           brindlecup --help                          show this text
 
         Options:
@@ -70,6 +72,7 @@ public static class CommandLine
     {
         int? level = null;
         bool solve = false;
+        string? scripts = null;
         var reader = new ArgReader(args);
         while (reader.Next(out var flag))
         {
@@ -77,11 +80,13 @@ public static class CommandLine
             {
                 case "--level": level = ParseInt(flag, reader.Value(flag), 1, 100); break;
                 case "--solve": solve = true; break;
+                case "--emit-scripts": scripts = reader.Value(flag); break;
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "check-courses");
             }
         }
-        return new CheckCoursesCommand(level, solve);
+        if (scripts is not null && !solve) throw new UsageException("check-courses: --emit-scripts needs --solve");
+        return new CheckCoursesCommand(level, solve, scripts);
     }
 
     private static Command ParseHeadless(List<string> args)

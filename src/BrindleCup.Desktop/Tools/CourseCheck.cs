@@ -11,12 +11,17 @@ namespace BrindleCup.Desktop.Tools;
 
 /// <summary>
 /// "brindlecup check-courses": loads every course file (or one), builds it in its scene, checks the ball
-/// rests on the tee, and with --solve searches for a way to hole out within par + 2.
+/// rests on the tee, and with --solve searches for a way to hole out within par played through the
+/// controls, then replays the script of it with the headless runner and checks the replay agrees.
 /// </summary>
 public static class CourseCheck
 {
-    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error)
+    /// <summary>What a script's comment line before the expected "state" lines starts with.</summary>
+    public const string ExpectPrefix = "# expect ";
+
+    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? scriptsDir = null)
     {
+        if (scriptsDir is not null) Directory.CreateDirectory(scriptsDir);
         int failures = 0;
         var levels = onlyLevel is { } l ? new[] { l } : Enumerable.Range(1, Progress.Levels).ToArray();
         foreach (int n in levels)
@@ -45,17 +50,20 @@ public static class CourseCheck
                     output.WriteLine($"level {n}: ok ({course.Name}, par {par})");
                     continue;
                 }
-                using var solver = new CourseSolver(n);
-                var way = solver.Solve(par + 2, progress: line => error.WriteLine(line));
+                var solver = new CourseSolver(n);
+                var way = solver.Solve(par, progress: line => error.WriteLine(line));
                 if (way is null)
                 {
-                    output.WriteLine($"level {n}: no way to hole out within {par + 2} strokes found ({course.Name}, par {par})");
+                    output.WriteLine($"level {n}: no way to hole out within par {par} found ({course.Name})");
                     failures++;
+                    continue;
                 }
-                else
-                {
-                    output.WriteLine($"level {n}: holed in {way.Count} (par {par}): {string.Join(", ", way)}");
-                }
+                string script = way.Script + string.Concat(way.States.Select(st => ExpectPrefix + st + "\n"));
+                string? miss = Replay(script, way.States);
+                if (scriptsDir is not null) File.WriteAllText(Path.Combine(scriptsDir, ScriptName(n)), script);
+                if (miss is not null) failures++;
+                output.WriteLine($"level {n}: holed in {way.Strokes} (par {par}) replay {(miss is null ? "ok" : "MISS")}: {string.Join(", ", way.Path)}");
+                if (miss is not null) error.WriteLine($"level {n}: {miss}");
             }
             catch (CourseFormatException e)
             {
@@ -69,6 +77,43 @@ public static class CourseCheck
             }
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>The file an answer's script is written to: level-007.txt for level 7.</summary>
+    public static string ScriptName(int level) => $"level-{level:000}.txt";
+
+    /// <summary>
+    /// Runs an answer's script with the headless runner on a fresh data folder; null when every "state" line
+    /// it prints is the one the solver saw and the last shows the hole made, else what differs.
+    /// </summary>
+    public static string? Replay(string script, IReadOnlyList<string> expected)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "brindlecup-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int code = BrindleCup.Desktop.Cli.HeadlessScript.Parse(script).Run(dir, false, output, errors);
+            if (code != 0) return $"the replay stopped: {errors.ToString().Trim()}";
+            var states = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("state ", StringComparison.Ordinal)).ToList();
+            for (int i = 0; i < Math.Max(states.Count, expected.Count); i++)
+            {
+                string got = i < states.Count ? states[i] : "(none)", want = i < expected.Count ? expected[i] : "(none)";
+                if (got != want) return $"replay state {i + 1} differs:\n  solver {want}\n  replay {got}";
+            }
+            return states.Count > 0 && states[^1].Contains(" isRO=true", StringComparison.Ordinal) ? null : "the replay did not hole out";
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
     }
 
     private static string? CheckTee(int n)

@@ -8,55 +8,58 @@ using BrindleCup.Content.Courses;
 
 namespace BrindleCup.Desktop.Tools;
 
-/// <summary>One stroke as a player would make it: a camera heading and a number of lit dots.</summary>
+/// <summary>
+/// One stroke as a player makes it: the camera turned to a heading (degrees clockwise from the view the hole
+/// starts with) and the stroke released when the meter shows a number of lit dots.
+/// </summary>
 public readonly record struct Stroke(float Heading, int Strength)
 {
-    public override string ToString() => $"{Heading:0.#}deg x{Strength}";
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Heading:0.#}deg x{Strength}");
 }
 
 /// <summary>Where a stroke left the ball.</summary>
 public readonly record struct StrokeResult(bool Holed, bool OutOfBounds, Vector3 Rest, float CupDistance);
 
+/// <summary>A hole played through: the last stroke's result, strokes counted, and how to replay it.</summary>
+public sealed record PlayedHole(StrokeResult Last, int Strokes, IReadOnlyList<Stroke> Path, IReadOnlyList<string> States, string Script);
+
 /// <summary>
-/// Plays a course headless the way a player does (turn the camera, release a stroke, wait for the ball to
-/// rest) and searches for a way round it. Designers use it through the command line to check that a hole
-/// can be made within its par and that it asks for what it should.
+/// Searches for a way round a course played as a player plays it (<see cref="HolePlayer"/>): every try
+/// opens the hole afresh and makes its strokes through the real controls. Designers use it through the
+/// command line to check that a hole can be made within its par and that it asks for what it should.
 /// </summary>
-public sealed class CourseSolver : IDisposable
+public sealed class CourseSolver
 {
-    private readonly HeadlessHost host;
     private readonly int level;
     private readonly CourseFile course;
     private readonly float[,] walk;
-    private bool wentOut;
+    private Vector3 cup;
 
     public CourseSolver(int level)
     {
         this.level = level;
         course = CourseLibrary.Load(level);
         walk = WalkingDistances(course);
-        host = new HeadlessHost(new MemoryStore());
-        host.Engine.Log.AddListener(e => wentOut |= e.Text == "Out of bounds");
-        GameScenes.Register(host.Engine);
-        host.Engine.LoadSceneNow(Progress.MenuScene);
-        host.Frame();
-        host.Engine.Store.SetInt(Progress.Env, (level - 1) / 20 + 1);
-        host.Engine.Store.SetInt(Progress.CurStage, (level - 1) % 20 + 1);
     }
 
     public int Level => level;
 
-    /// <summary>Plays strokes from the tee in a freshly loaded level; stops at a hole-in.</summary>
-    public (StrokeResult Last, int Strokes) Play(IReadOnlyList<Stroke> strokes)
+    /// <summary>Plays strokes from the tee in a freshly opened hole; stops at a hole-in or a lost attempt.</summary>
+    public PlayedHole Play(IReadOnlyList<Stroke> strokes)
     {
-        Reload();
-        StrokeResult last = new(false, false, BallPosition(), CupDistance(BallPosition()));
-        for (int i = 0; i < strokes.Count; i++)
+        using var player = new HolePlayer(level);
+        cup = player.CupPosition;
+        bool oob = false;
+        var made = new List<Stroke>();
+        foreach (var s in strokes)
         {
-            last = Shoot(strokes[i]);
-            if (last.Holed) return (last, i + 1);
+            if (player.Holed || player.Lost) break;
+            oob = player.Stroke(s);
+            made.Add(s);
         }
-        return (last, strokes.Count);
+        var rest = player.BallPosition;
+        var last = new StrokeResult(player.Holed, oob, rest, player.Holed ? 0f : CupDistance(rest));
+        return new PlayedHole(last, player.Turn, made, player.States.ToArray(), player.Script);
     }
 
     /// <summary>
@@ -64,7 +67,7 @@ public sealed class CourseSolver : IDisposable
     /// places with the shortest walk to the cup over the course's floor, so a dogleg round water is followed
     /// rather than a spot across the water that is nearer as the crow flies.
     /// </summary>
-    public List<Stroke>? Solve(int maxStrokes, int beam = 3, float headingStep = 6f, int[]? strengths = null, Action<string>? progress = null)
+    public PlayedHole? Solve(int maxStrokes, int beam = 3, float headingStep = 6f, int[]? strengths = null, Action<string>? progress = null)
     {
         strengths ??= new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 };
         var frontier = new List<(List<Stroke> Path, float Score, Vector3 At)> { (new List<Stroke>(), float.MaxValue, default) };
@@ -73,14 +76,14 @@ public sealed class CourseSolver : IDisposable
             var next = new List<(List<Stroke> Path, float Score, Vector3 At)>();
             foreach (var (path, _, _) in frontier)
             {
-                for (float h = -180f; h < 180f; h += headingStep)
+                for (float h = -180f + headingStep; h <= 180f; h += headingStep)
                 {
                     foreach (int s in strengths)
                     {
                         var tryPath = new List<Stroke>(path) { new(h, s) };
-                        var (result, strokes) = Play(tryPath);
-                        if (result.Holed) return tryPath.Take(strokes).ToList();
-                        if (!result.OutOfBounds) next.Add((tryPath, WalkToCup(result.Rest), result.Rest));
+                        var played = Play(tryPath);
+                        if (played.Last.Holed) return played;
+                        if (!played.Last.OutOfBounds && played.Strokes == tryPath.Count) next.Add((tryPath, WalkToCup(played.Last.Rest), played.Last.Rest));
                     }
                 }
             }
@@ -95,8 +98,6 @@ public sealed class CourseSolver : IDisposable
         }
         return null;
     }
-
-    public void Dispose() => host.Dispose();
 
     /// <summary>
     /// Walking distance (world units) from every floor cell's centre to the cup's, moving between floor cells
@@ -138,7 +139,6 @@ public sealed class CourseSolver : IDisposable
     private float WalkToCup(Vector3 rest)
     {
         // The course is built unturned, so the cup's cell centre fixes where every cell lies.
-        var cup = CupPosition();
         float x = (rest.X - cup.X) / course.Tile + course.Cup.Col + 0.5f;
         float z = (rest.Z - cup.Z) / course.Tile + course.Cup.Row + 0.5f;
         int c = (int)MathF.Floor(x), r = (int)MathF.Floor(z);
@@ -152,60 +152,5 @@ public sealed class CourseSolver : IDisposable
 
     private static (int, int, int) Spot(Vector3 p) => ((int)MathF.Round(p.X * 20f), (int)MathF.Round(p.Y * 20f), (int)MathF.Round(p.Z * 20f));
 
-    private void Reload()
-    {
-        // As every button that leaves a level does.
-        host.Engine.Time.TimeScale = 1f;
-        host.Engine.LoadSceneNow(Progress.SceneOf((level - 1) / 20 + 1)!);
-        host.Frame();
-    }
-
-    private GameObject? BallObject => host.Engine.FindWithTag("ball");
-
-    private Vector3 BallPosition() => BallObject?.Position ?? Vector3.Zero;
-
-    private Vector3 CupPosition() => host.Engine.Find("Cup")?.Position ?? Vector3.Zero;
-
-    private float CupDistance(Vector3 p)
-    {
-        var c = CupPosition();
-        return new Vector2(p.X - c.X, p.Z - c.Z).Length() + MathF.Abs(p.Y - c.Y) * 2f;
-    }
-
-    private StrokeResult Shoot(Stroke stroke)
-    {
-        var engine = host.Engine;
-        var cam = engine.Find("Main Camera");
-        var ball = BallObject;
-        if (cam is null || ball is null) return new StrokeResult(GameController.isRO, false, Vector3.Zero, 0);
-        // Face the heading; the follow camera then places itself behind the ball.
-        cam.Rotation = Transforms.FromYaw(stroke.Heading);
-        host.Frame();
-        var start = ball.Position;
-        // A touch aims the stroke along the camera, as the stroke button's press does.
-        host.Input.Down(640, 700);
-        host.Input.Up(640, 700);
-        Ball.ForceCo = stroke.Strength;
-        Ball.hitDone = true;
-        host.Frame();
-        wentOut = false;
-        for (int i = 0; i < 60 * 25; i++)
-        {
-            host.Frame();
-            if (GameController.isRO || GameController.isgo || !GameObject.Exists(ball)) break;
-            if (i > 5 && !Ball.betShot) break;
-        }
-        if (GameController.isRO) return new StrokeResult(true, false, CupPosition(), 0);
-        // Checks of the stop still pending would freeze a stroke made at once; a player waits them out too.
-        for (int i = 0; i < 90 && host.Engine.PendingDelayedCalls > 0; i++) host.Frame();
-        bool oob = wentOut;
-        var rest = GameObject.Exists(ball) ? ball!.Position : start;
-        // The game lost the attempt: keep searching from here as if strokes remained.
-        if (GameController.isgo)
-        {
-            GameController.isgo = false;
-            engine.Time.TimeScale = 1f;
-        }
-        return new StrokeResult(false, oob, rest, CupDistance(rest));
-    }
+    private float CupDistance(Vector3 p) => new Vector2(p.X - cup.X, p.Z - cup.Z).Length() + MathF.Abs(p.Y - cup.Y) * 2f;
 }
