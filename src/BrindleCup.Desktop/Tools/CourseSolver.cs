@@ -21,7 +21,7 @@ public readonly record struct Stroke(float Heading, int Strength)
 public readonly record struct StrokeResult(bool Holed, bool OutOfBounds, Vector3 Rest, float CupDistance);
 
 /// <summary>A hole played through: the last stroke's result, strokes counted, and how to replay it.</summary>
-public sealed record PlayedHole(StrokeResult Last, int Strokes, IReadOnlyList<Stroke> Path, IReadOnlyList<string> States, string Script);
+public sealed record PlayedHole(StrokeResult Last, int Strokes, IReadOnlyList<Stroke> Path, IReadOnlyList<string> States, string Script, bool Lost, float StartHeading);
 
 /// <summary>
 /// Searches for a way round a course played as a player plays it (<see cref="HolePlayer"/>): every try
@@ -34,6 +34,8 @@ public sealed class CourseSolver
     private readonly CourseFile course;
     private readonly float[,] walk;
     private Vector3 cup;
+    private Vector3 tee;
+    private float startHeading;
 
     public CourseSolver(int level)
     {
@@ -49,6 +51,7 @@ public sealed class CourseSolver
     {
         using var player = new HolePlayer(level);
         cup = player.CupPosition;
+        if (strokes.Count == 0) tee = player.BallPosition;
         bool oob = false;
         var made = new List<Stroke>();
         foreach (var s in strokes)
@@ -56,35 +59,50 @@ public sealed class CourseSolver
             if (player.Holed || player.Lost) break;
             oob = player.Stroke(s);
             made.Add(s);
+            // A ball that never settles (caught by a moving obstacle) is no place to play on from.
+            if (!player.Ready && !player.Holed && !player.Lost)
+            {
+                oob = true;
+                break;
+            }
         }
         var rest = player.BallPosition;
         var last = new StrokeResult(player.Holed, oob, rest, player.Holed ? 0f : CupDistance(rest));
-        return new PlayedHole(last, player.Turn, made, player.States.ToArray(), player.Script);
+        return new PlayedHole(last, player.Turn, made, player.States.ToArray(), player.Script, player.Lost, player.StartHeading);
     }
 
     /// <summary>
-    /// Searches for strokes that hole out: a beam over headings and strengths, keeping the distinct resting
-    /// places with the shortest walk to the cup over the course's floor, so a dogleg round water is followed
-    /// rather than a spot across the water that is nearer as the crow flies.
+    /// Searches for strokes that hole out within a number of strokes: first a coarse search, then a finer one
+    /// for holes the coarse one cannot make (see <see cref="Search"/>).
     /// </summary>
-    public PlayedHole? Solve(int maxStrokes, int beam = 3, float headingStep = 6f, int[]? strengths = null, Action<string>? progress = null)
+    public PlayedHole? Solve(int maxStrokes, Action<string>? progress = null)
     {
-        strengths ??= new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 };
-        var frontier = new List<(List<Stroke> Path, float Score, Vector3 At)> { (new List<Stroke>(), float.MaxValue, default) };
+        var opening = Play(Array.Empty<Stroke>());
+        startHeading = opening.StartHeading;
+        return Search(maxStrokes, 3, 12f, new[] { 3, 5, 8, 12, 17, 22, 28 }, progress)
+            ?? Search(maxStrokes, 4, 6f, new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 }, progress);
+    }
+
+    /// <summary>
+    /// A beam over headings and strengths, keeping the distinct resting places with the shortest walk to the
+    /// cup over the course's floor, so a dogleg round water is followed rather than a spot across the water
+    /// that is nearer as the crow flies. From every resting place the headings nearest the cup's direction
+    /// are tried first, finely round it, and the search ends at the first stroke that holes out.
+    /// </summary>
+    public PlayedHole? Search(int maxStrokes, int beam, float headingStep, int[] strengths, Action<string>? progress = null)
+    {
+        var frontier = new List<(List<Stroke> Path, float Score, Vector3 At)> { (new List<Stroke>(), float.MaxValue, tee) };
         for (int depth = 1; depth <= maxStrokes; depth++)
         {
             var next = new List<(List<Stroke> Path, float Score, Vector3 At)>();
-            foreach (var (path, _, _) in frontier)
+            foreach (var (path, _, at) in frontier)
             {
-                for (float h = -180f + headingStep; h <= 180f; h += headingStep)
+                foreach (var stroke in Candidates(at, headingStep, strengths))
                 {
-                    foreach (int s in strengths)
-                    {
-                        var tryPath = new List<Stroke>(path) { new(h, s) };
-                        var played = Play(tryPath);
-                        if (played.Last.Holed) return played;
-                        if (!played.Last.OutOfBounds && played.Strokes == tryPath.Count) next.Add((tryPath, WalkToCup(played.Last.Rest), played.Last.Rest));
-                    }
+                    var tryPath = new List<Stroke>(path) { stroke };
+                    var played = Play(tryPath);
+                    if (played.Last.Holed) return played;
+                    if (!played.Last.OutOfBounds && !played.Lost && played.Strokes == tryPath.Count) next.Add((tryPath, WalkToCup(played.Last.Rest), played.Last.Rest));
                 }
             }
             // Keep the best few distinct resting places: many strokes end in the same spot.
@@ -97,6 +115,21 @@ public sealed class CourseSolver
             if (frontier.Count == 0) return null;
         }
         return null;
+    }
+
+    /// <summary>Strokes to try from a resting place: a fan round the cup's direction first, then the grid nearest it first.</summary>
+    private IEnumerable<Stroke> Candidates(Vector3 at, float headingStep, int[] strengths)
+    {
+        float toCup = MathF.Atan2(cup.X - at.X, cup.Z - at.Z) * 180f / MathF.PI - startHeading;
+        var headings = new List<float>();
+        foreach (float d in new[] { 0f, -1.5f, 1.5f, -3f, 3f, -5f, 5f })
+            headings.Add(MathF.Round(HolePlayer.Signed(toCup + d), 1));
+        var grid = new List<float>();
+        for (float h = -180f + headingStep; h <= 180f; h += headingStep) grid.Add(h);
+        headings.AddRange(grid.OrderBy(h => MathF.Abs(HolePlayer.Signed(h - toCup))));
+        foreach (float h in headings.Distinct())
+            foreach (int s in strengths)
+                yield return new Stroke(h, s);
     }
 
     /// <summary>

@@ -89,11 +89,21 @@ public sealed class HolePlayer : IDisposable
     public string Script => script.ToString();
 
     /// <summary>The camera's heading now, from the start view, in degrees (−180, 180].</summary>
-    public float Heading => Transforms.NormalizeDegrees(Camera.Yaw - StartHeading);
+    public float Heading => Signed(Camera.Yaw - StartHeading);
+
+    /// <summary>An angle in degrees brought into (−180, 180].</summary>
+    public static float Signed(float degrees)
+    {
+        float d = Transforms.NormalizeDegrees(degrees);
+        return d > 180f ? d - 360f : d;
+    }
 
     private GameObject Camera => host.Engine.Find("Main Camera") ?? throw new InvalidOperationException($"level {Level}: no camera");
 
     private GameObject? BallObject => host.Engine.FindWithTag("ball");
+
+    /// <summary>Whether the next stroke can be made: see <see cref="ReadyToStroke"/>.</summary>
+    public bool Ready => ReadyToStroke;
 
     /// <summary>At rest, its stop checks done, the meter block and stroke button on screen, the hole still on.</summary>
     private bool ReadyToStroke =>
@@ -151,7 +161,7 @@ public sealed class HolePlayer : IDisposable
     /// </summary>
     private void Aim(float heading)
     {
-        float turn = Transforms.NormalizeDegrees(heading - Heading);
+        float turn = Signed(heading - Heading);
         if (MathF.Abs(turn) < 0.05f) return;
         float perFrame = host.FrameTime * DegreesPerPixelSecond;
         float reach = DragRight - DragLeft;
