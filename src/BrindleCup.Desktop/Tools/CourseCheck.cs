@@ -19,6 +19,9 @@ public static class CourseCheck
     /// <summary>What a script's comment line before the expected "state" lines starts with.</summary>
     public const string ExpectPrefix = "# expect ";
 
+    /// <summary>How long the search of one hole may run before it gives up.</summary>
+    public static readonly TimeSpan SolveBudget = TimeSpan.FromMinutes(4);
+
     public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? scriptsDir = null)
     {
         if (scriptsDir is not null) Directory.CreateDirectory(scriptsDir);
@@ -51,10 +54,10 @@ public static class CourseCheck
                     continue;
                 }
                 var solver = new CourseSolver(n);
-                var way = solver.Solve(par, progress: line => error.WriteLine(line));
+                var way = solver.Solve(par, SolveBudget, progress: line => error.WriteLine(line));
                 if (way is null)
                 {
-                    output.WriteLine($"level {n}: no way to hole out within par {par} found ({course.Name})");
+                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? $" in {SolveBudget.TotalSeconds:0} s" : "")} ({course.Name})");
                     failures++;
                     continue;
                 }

@@ -36,6 +36,7 @@ public sealed class CourseSolver
     private Vector3 cup;
     private Vector3 tee;
     private float startHeading;
+    private DateTime giveUpAt = DateTime.MaxValue;
 
     public CourseSolver(int level)
     {
@@ -75,13 +76,17 @@ public sealed class CourseSolver
     /// Searches for strokes that hole out within a number of strokes: first a coarse search, then a finer one
     /// for holes the coarse one cannot make (see <see cref="Search"/>).
     /// </summary>
-    public PlayedHole? Solve(int maxStrokes, Action<string>? progress = null)
+    public PlayedHole? Solve(int maxStrokes, TimeSpan budget, Action<string>? progress = null)
     {
         var opening = Play(Array.Empty<Stroke>());
         startHeading = opening.StartHeading;
-        return Search(maxStrokes, 3, 12f, new[] { 3, 5, 8, 12, 17, 22, 28 }, progress)
-            ?? Search(maxStrokes, 4, 6f, new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 }, progress);
+        giveUpAt = DateTime.UtcNow + budget;
+        return Search(maxStrokes, 2, 15f, new[] { 4, 8, 12, 17, 22, 28 }, progress)
+            ?? Search(maxStrokes, 3, 6f, new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 }, progress);
     }
+
+    /// <summary>Whether the last search stopped because its time ran out.</summary>
+    public bool OutOfTime { get; private set; }
 
     /// <summary>
     /// A beam over headings and strengths, keeping the distinct resting places with the shortest walk to the
@@ -99,6 +104,11 @@ public sealed class CourseSolver
             {
                 foreach (var stroke in Candidates(at, headingStep, strengths))
                 {
+                    if (DateTime.UtcNow > giveUpAt)
+                    {
+                        OutOfTime = true;
+                        return null;
+                    }
                     var tryPath = new List<Stroke>(path) { stroke };
                     var played = Play(tryPath);
                     if (played.Last.Holed) return played;
