@@ -19,8 +19,8 @@ public static class CourseCheck
     /// <summary>What a script's comment line before the expected "state" lines starts with.</summary>
     public const string ExpectPrefix = "# expect ";
 
-    /// <summary>How long the search of one hole may run before it gives up.</summary>
-    public static readonly TimeSpan SolveBudget = TimeSpan.FromMinutes(4);
+    /// <summary>How much processor time the search of one hole may take before it gives up.</summary>
+    public static readonly TimeSpan SolveBudget = TimeSpan.FromMinutes(3);
 
     public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? scriptsDir = null)
     {
@@ -57,7 +57,7 @@ public static class CourseCheck
                 var way = solver.Solve(par, SolveBudget, progress: line => error.WriteLine(line));
                 if (way is null)
                 {
-                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? $" in {SolveBudget.TotalSeconds:0} s" : "")} ({course.Name})");
+                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? $" in {SolveBudget.TotalSeconds:0} s of processor time" : "")} ({course.Name})");
                     failures++;
                     continue;
                 }

@@ -36,7 +36,9 @@ public sealed class CourseSolver
     private Vector3 cup;
     private Vector3 tee;
     private float startHeading;
-    private DateTime giveUpAt = DateTime.MaxValue;
+    private TimeSpan giveUpAt = TimeSpan.MaxValue;
+
+    private static TimeSpan ProcessorTime => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
 
     public CourseSolver(int level)
     {
@@ -48,9 +50,9 @@ public sealed class CourseSolver
     public int Level => level;
 
     /// <summary>Plays strokes from the tee in a freshly opened hole; stops at a hole-in or a lost attempt.</summary>
-    public PlayedHole Play(IReadOnlyList<Stroke> strokes)
+    public PlayedHole Play(IReadOnlyList<Stroke> strokes, float frameTime = HeadlessHost.DefaultFrameTime)
     {
-        using var player = new HolePlayer(level);
+        using var player = new HolePlayer(level, frameTime);
         cup = player.CupPosition;
         if (strokes.Count == 0) tee = player.BallPosition;
         bool oob = false;
@@ -80,7 +82,8 @@ public sealed class CourseSolver
     {
         var opening = Play(Array.Empty<Stroke>());
         startHeading = opening.StartHeading;
-        giveUpAt = DateTime.UtcNow + budget;
+        // Processor time, not the wall clock: on a busy machine a hole still gets the same search.
+        giveUpAt = ProcessorTime + budget;
         return Search(maxStrokes, 2, 15f, new[] { 4, 8, 12, 17, 22, 28 }, progress)
             ?? Search(maxStrokes, 3, 6f, new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 }, progress);
     }
@@ -104,7 +107,7 @@ public sealed class CourseSolver
             {
                 foreach (var stroke in Candidates(at, headingStep, strengths))
                 {
-                    if (DateTime.UtcNow > giveUpAt)
+                    if (ProcessorTime > giveUpAt)
                     {
                         OutOfTime = true;
                         return null;

@@ -41,11 +41,14 @@ public sealed class HolePlayer : IDisposable
     private readonly StringBuilder script = new();
     private bool wentOut;
 
-    /// <summary>Opens the hole from a fresh save, as the script that replays it does.</summary>
-    public HolePlayer(int level)
+    /// <summary>
+    /// Opens the hole from a fresh save, as the script that replays it does. Another frame time than the
+    /// headless runner's 1/60 s plays the same moves at another frame rate (its script then no longer replays).
+    /// </summary>
+    public HolePlayer(int level, float frameTime = HeadlessHost.DefaultFrameTime)
     {
         Level = level;
-        host = new HeadlessHost(new MemoryStore());
+        host = new HeadlessHost(new MemoryStore(), frameTime: frameTime);
         host.Engine.Log.AddListener(e => wentOut |= e.Text == "Out of bounds");
         GameScenes.Register(host.Engine);
         host.Engine.LoadSceneNow(Progress.MenuScene);

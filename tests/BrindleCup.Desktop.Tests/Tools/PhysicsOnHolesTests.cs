@@ -9,11 +9,8 @@ namespace BrindleCup.Desktop.Tests.Tools;
 /// </summary>
 public sealed class PhysicsOnHolesTests
 {
-    private static (StrokeResult Last, int Strokes) Play(int level, params (float Heading, int Dots)[] strokes)
-    {
-        using var solver = new CourseSolver(level);
-        return solver.Play(strokes.Select(s => new Stroke(s.Heading, s.Dots)).ToArray());
-    }
+    private static PlayedHole Play(int level, params (float Heading, int Dots)[] strokes) =>
+        new CourseSolver(level).Play(strokes.Select(s => new Stroke(s.Heading, s.Dots)).ToArray());
 
     /// <summary>
     /// The first stroke parks the ball where a moving obstacle sweeps (a spinner on level 56, the
@@ -27,7 +24,7 @@ public sealed class PhysicsOnHolesTests
     [InlineData(35, 10f, 8)]
     public void ABallParkedInAnObstaclesPath_StaysOnTheCourse(int level, float heading, int dots)
     {
-        var (last, _) = Play(level, (heading, dots), (0f, 3));
+        var last = Play(level, (heading, dots), (0f, 3)).Last;
         Assert.False(last.OutOfBounds, $"level {level}: the ball went out of bounds");
         Assert.True(float.IsFinite(last.Rest.Y) && MathF.Abs(last.Rest.Y) < 1f, $"level {level}: the ball came to rest at {last.Rest}");
     }
@@ -41,7 +38,7 @@ public sealed class PhysicsOnHolesTests
     [InlineData(-90f)]
     public void AFullStrokeAtASideWall_BouncesOffIt(float heading)
     {
-        var (last, _) = Play(1, (heading, 28));
+        var last = Play(1, (heading, 28)).Last;
         Assert.False(last.OutOfBounds, "the ball left the course through the wall");
     }
 
@@ -55,7 +52,7 @@ public sealed class PhysicsOnHolesTests
     [InlineData(22)]
     public void AStrokeOffALedge_DropsAndRunsOnToTheCup(int dots)
     {
-        var (last, _) = Play(88, (0f, dots));
+        var last = Play(88, (0f, dots)).Last;
         Assert.False(last.OutOfBounds, $"{dots} dots: the ball went out of bounds");
         Assert.True(last.Holed || last.CupDistance < 0.75f, $"{dots} dots: the ball came to rest {last.CupDistance} from the cup, at {last.Rest}");
     }
@@ -63,10 +60,10 @@ public sealed class PhysicsOnHolesTests
     [Fact]
     public void AFullStrokeIntoTheBackWall_BouncesBackAndStaysOnTheCourse()
     {
-        using var solver = new CourseSolver(1);
+        var solver = new CourseSolver(1);
         foreach (int strength in new[] { 14, 20, 28 })
         {
-            var (result, _) = solver.Play(new[] { new Stroke(0, strength) });
+            var result = solver.Play(new[] { new Stroke(0, strength) }).Last;
             Assert.False(result.OutOfBounds, $"a stroke of {strength} left the course");
         }
     }
@@ -74,8 +71,7 @@ public sealed class PhysicsOnHolesTests
     [Fact]
     public void Level4_AStrokeThatOnceHoledFromUnderTheGreen_DoesNotHole()
     {
-        using var solver = new CourseSolver(4);
-        var (result, _) = solver.Play(new[] { new Stroke(156, 22), new Stroke(48, 28) });
+        var result = new CourseSolver(4).Play(new[] { new Stroke(156, 22), new Stroke(48, 28) }).Last;
         Assert.False(result.Holed);
     }
 }
