@@ -140,6 +140,12 @@ public sealed class HeadlessScript
         return 0;
     }
 
+    /// <summary>Runs the script's lines on a host already set up (tools that play and write scripts as they go).</summary>
+    internal void RunOn(HeadlessHost host, Action<string> print)
+    {
+        foreach (var step in steps) step.Run(host, print);
+    }
+
     private static Step ParseLine(int n, string line)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);

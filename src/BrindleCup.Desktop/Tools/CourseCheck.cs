@@ -20,7 +20,7 @@ public static class CourseCheck
     public const string ExpectPrefix = "# expect ";
 
     /// <summary>How much processor time the search of one hole may take before it gives up.</summary>
-    public static readonly TimeSpan SolveBudget = TimeSpan.FromMinutes(3);
+    public static readonly TimeSpan SolveBudget = TimeSpan.FromSeconds(150);
 
     public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? scriptsDir = null)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BrindleCup.Content.Scenes;
+using BrindleCup.Desktop.Ads;
 using BrindleCup.Desktop.Cli;
 using BrindleCup.Game;
 using BrindleCup.Platform.Core;
@@ -38,6 +39,7 @@ public sealed class HolePlayer : IDisposable
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     private readonly HeadlessHost host;
+    private readonly HouseAdNetwork network;
     private readonly StringBuilder script = new();
     private bool wentOut;
 
@@ -48,17 +50,24 @@ public sealed class HolePlayer : IDisposable
     public HolePlayer(int level, float frameTime = HeadlessHost.DefaultFrameTime)
     {
         Level = level;
-        host = new HeadlessHost(new MemoryStore(), frameTime: frameTime);
+        // The ad network the headless runner has, answering at once, so the game sees the same ads object.
+        network = new HouseAdNetwork(new HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 }, _ => { });
+        host = new HeadlessHost(new MemoryStore(), frameTime: frameTime, ads: new BrindleCup.Platform.Ads.AdServices(network, network));
+        host.BeforeFrame = dt =>
+        {
+            network.Advance(dt);
+            network.WaitIdle();
+        };
+        host.GamePaused = () => network.PausesGame;
         host.Engine.Log.AddListener(e => wentOut |= e.Text == "Out of bounds");
         GameScenes.Register(host.Engine);
         host.Engine.LoadSceneNow(Progress.MenuScene);
         script.AppendLine(CultureInfo.InvariantCulture, $"# level {level}: holed by the course solver; replay with brindlecup headless --script");
         // The menu's first frame writes the first-run keys, the par table among them.
         Frames(1);
-        Line($"set {Progress.Env} {(level - 1) / 20 + 1}", () => host.Engine.Store.SetInt(Progress.Env, (level - 1) / 20 + 1));
-        Line($"set {Progress.CurStage} {(level - 1) % 20 + 1}", () => host.Engine.Store.SetInt(Progress.CurStage, (level - 1) % 20 + 1));
-        string scene = Progress.SceneOf((level - 1) / 20 + 1)!;
-        Line($"load {scene}", () => host.Engine.LoadScene(scene));
+        Line(string.Create(Inv, $"set {Progress.Env} {(level - 1) / 20 + 1}"));
+        Line(string.Create(Inv, $"set {Progress.CurStage} {(level - 1) % 20 + 1}"));
+        Line($"load {Progress.SceneOf((level - 1) / 20 + 1)}");
         host.Frame();
         int waited = 1;
         for (; waited < MaxOpenFrames && !ReadyToStroke; waited++) host.Frame();
@@ -125,8 +134,7 @@ public sealed class HolePlayer : IDisposable
         Aim(stroke.Heading);
         Tap(StrokeButtonX, StrokeButtonY);
         // Dot k lights 0.2 × (k − 1) s after the meter starts.
-        double wait = (stroke.Strength - 1) * GameController.DotSeconds;
-        Line(string.Create(Inv, $"seconds {wait:0.0##}"), () => host.AdvanceSeconds(wait));
+        Line(string.Create(Inv, $"seconds {(stroke.Strength - 1) * (double)(decimal)GameController.DotSeconds:0.0##}"));
         Tap(StrokeButtonX, StrokeButtonY);
         if (!Ball.hitDone || (int)Ball.ForceCo != stroke.Strength)
             throw new InvalidOperationException($"level {Level}: the meter showed {Ball.ForceCo} dots at the second press, not {stroke.Strength}");
@@ -156,7 +164,11 @@ public sealed class HolePlayer : IDisposable
         if (frames > 0) Frames(frames);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        network.Dispose();
+    }
 
     /// <summary>
     /// Turns the camera to a heading (from the start view) as a finger does: down, off to one side, held
@@ -171,23 +183,23 @@ public sealed class HolePlayer : IDisposable
         int frames = (int)MathF.Ceiling(MathF.Abs(turn) / (reach * perFrame));
         float offset = MathF.Round(turn / (frames * perFrame), 2);
         float from = offset > 0 ? DragLeft : DragRight;
-        float to = from + offset;
-        string x0 = from.ToString("0.##", Inv), x1 = to.ToString("0.##", Inv), y = DragY.ToString("0.##", Inv);
-        Line($"down {x0} {y}", () => host.Input.Down(from, DragY));
-        Line($"move {x1} {y}", () => host.Input.Move(to, DragY));
+        string x0 = from.ToString("0.##", Inv), x1 = (from + offset).ToString("0.##", Inv), y = DragY.ToString("0.##", Inv);
+        Line($"down {x0} {y}");
+        Line($"move {x1} {y}");
         Frames(frames);
-        Line($"up {x1} {y}", () => host.Input.Up(to, DragY));
+        Line($"up {x1} {y}");
         Frames(1);
     }
 
-    private void Tap(float x, float y) => Line(string.Create(Inv, $"tap {x:0.##} {y:0.##}"), () => host.Tap(x, y));
+    private void Tap(float x, float y) => Line(string.Create(Inv, $"tap {x:0.##} {y:0.##}"));
 
-    private void Frames(int n) => Line(string.Create(Inv, $"frames {n}"), () => host.RunFrames(n));
+    private void Frames(int n) => Line(string.Create(Inv, $"frames {n}"));
 
-    private void Line(string line, Action act)
+    /// <summary>Writes a script line and runs it as the headless runner does, from its text, so a replay repeats it exactly.</summary>
+    private void Line(string line)
     {
         script.AppendLine(line);
-        act();
+        HeadlessScript.Parse(line).RunOn(host, _ => { });
     }
 
     private void Record()
