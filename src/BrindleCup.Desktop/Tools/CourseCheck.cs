@@ -54,7 +54,10 @@ public static class CourseCheck
                     continue;
                 }
                 var solver = new CourseSolver(n);
+                var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 var way = solver.Solve(par, SolveBudget, progress: line => error.WriteLine(line));
+                cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+                error.WriteLine($"level {n}: {solver.Plays} plays, {solver.StrokesPlayed} strokes, {solver.FramesRun} frames ({solver.MeterFrames} waiting for the meter), {cpu.TotalSeconds:0.0} s of processor time");
                 if (way is null)
                 {
                     output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? $" in {SolveBudget.TotalSeconds:0} s of processor time" : "")} ({course.Name})");

@@ -49,6 +49,15 @@ public sealed class CourseSolver
 
     public int Level => level;
 
+    /// <summary>Holes opened, strokes made and frames run so far, and of those frames how many waited for the meter.</summary>
+    public int Plays { get; private set; }
+
+    public int StrokesPlayed { get; private set; }
+
+    public long FramesRun { get; private set; }
+
+    public long MeterFrames { get; private set; }
+
     /// <summary>Plays strokes from the tee in a freshly opened hole; stops at a hole-in or a lost attempt.</summary>
     public PlayedHole Play(IReadOnlyList<Stroke> strokes, float frameTime = HeadlessHost.DefaultFrameTime)
     {
@@ -69,6 +78,10 @@ public sealed class CourseSolver
                 break;
             }
         }
+        Plays++;
+        StrokesPlayed += made.Count;
+        FramesRun += player.FramesRun;
+        MeterFrames += made.Sum(m => (m.Strength - 1) * 12);
         var rest = player.BallPosition;
         var last = new StrokeResult(player.Holed, oob, rest, player.Holed ? 0f : CupDistance(rest));
         return new PlayedHole(last, player.Turn, made, player.States.ToArray(), player.Script, player.Lost, player.StartHeading);

@@ -82,6 +82,9 @@ public sealed class HolePlayer : IDisposable
     /// <summary>The camera's heading when the hole became playable: heading 0 of every stroke.</summary>
     public float StartHeading { get; }
 
+    /// <summary>Frames run since the host started.</summary>
+    public long FramesRun => host.Frames;
+
     /// <summary>Strokes taken, as the game counts them.</summary>
     public int Turn => Ball.turn;
 

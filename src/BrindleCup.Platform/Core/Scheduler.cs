@@ -36,6 +36,9 @@ public sealed class Sequence
 
     internal bool Realtime { get; set; }
 
+    /// <summary>When the game-time wait the sequence last made was due; null unless it is resuming from one.</summary>
+    internal double? GameWaitDue { get; set; }
+
     /// <summary>The frame in which the sequence last yielded; it never resumes in that same frame.</summary>
     internal long YieldFrame { get; set; }
 
@@ -157,16 +160,22 @@ internal sealed class Scheduler
         {
             case WaitForSeconds w:
                 s.Realtime = false;
-                s.ResumeAt = engine.Time.Time + Math.Max(0f, w.Seconds);
+                // A wait straight after another counts from when that one was due, not from the frame that
+                // noticed it: a run of waits (the power meter's dots) keeps its schedule at any frame rate
+                // instead of falling behind by part of a frame at every step.
+                s.ResumeAt = (s.GameWaitDue ?? engine.Time.Time) + Math.Max(0f, w.Seconds);
+                s.GameWaitDue = s.ResumeAt;
                 break;
             case WaitForSecondsRealtime r:
                 s.Realtime = true;
                 s.ResumeAt = engine.Time.UnscaledTime + Math.Max(0f, r.Seconds);
+                s.GameWaitDue = null;
                 break;
             default:
                 // null or anything else: the next frame.
                 s.Realtime = false;
                 s.ResumeAt = double.NegativeInfinity;
+                s.GameWaitDue = null;
                 break;
         }
         return true;

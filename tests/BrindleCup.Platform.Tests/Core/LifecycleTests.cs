@@ -107,6 +107,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.Contains("called", w.Seen);
     }
 
+    /// <summary>
+    /// Twenty waits of 0.2 s in a row (the power meter's dots) end 4 s of game time after the first began, at
+    /// frame rates where 0.2 s is not a whole number of frames too; they used to fall behind by part of a frame
+    /// at every step, so at 144 frames a second the meter showed a dot fewer after 3.2 s.
+    /// </summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(30)]
+    [InlineData(45)]
+    public void ARunOfWaits_KeepsItsSchedule_AtAnyFrameRate(int fps)
+    {
+        using var at = new HeadlessHost(new MemoryStore(), frameTime: 1f / fps);
+        var w = at.Engine.CreateObject("W").AddComponent<Waiter>();
+        at.Frame();
+        int steps = 0;
+        IEnumerator Steps()
+        {
+            for (int k = 0; k < 20; k++)
+            {
+                yield return new WaitForSeconds(0.2f);
+                steps++;
+            }
+        }
+        double began = at.Engine.Time.Time;
+        w.StartSequence(Steps());
+        int frames = 0;
+        while (steps < 20 && frames < 10 * fps)
+        {
+            at.Frame();
+            frames++;
+        }
+        double took = at.Engine.Time.Time - began;
+        Assert.InRange(took, 4.0 - 1e-6, 4.0 + 1.0 / fps + 1e-6);
+    }
+
     [Fact]
     public void RealtimeWait_RunsWhilePaused()
     {
