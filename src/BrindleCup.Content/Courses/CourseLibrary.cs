@@ -20,9 +20,45 @@ public static class CourseLibrary
         return $"{Progress.EnvironmentScenes[env - 1].ToLowerInvariant()}-{stage.ToString("00", CultureInfo.InvariantCulture)}.course";
     }
 
-    public static string PathOf(int level) => Path.Combine(Folder, FileName(level));
+    /// <summary>
+    /// A folder of the player's own course files laid over <see cref="Folder"/>: a file there named like a
+    /// built-in one replaces that hole; null for none.
+    /// </summary>
+    public static string? Overlay { get; set; }
 
-    public static CourseFile Load(int level) => CourseFile.Load(PathOf(level));
+    private static readonly Dictionary<int, string> Files = new();
+
+    /// <summary>Plays level n from this one file (null: back to the folders); a single course of one's own.</summary>
+    public static void UseFile(int level, string? path)
+    {
+        lock (Files)
+        {
+            if (path is null) Files.Remove(level);
+            else Files[level] = Path.GetFullPath(path);
+        }
+    }
+
+    /// <summary>The file level n is read from: a file given for it, the overlay's file of its name, or the built-in one.</summary>
+    public static string PathOf(int level)
+    {
+        lock (Files)
+        {
+            if (Files.TryGetValue(level, out var file)) return file;
+        }
+        if (Overlay is { } own)
+        {
+            string mine = Path.Combine(own, FileName(level));
+            if (File.Exists(mine)) return mine;
+        }
+        return Path.Combine(Folder, FileName(level));
+    }
+
+    public static CourseFile Load(int level)
+    {
+        string path = PathOf(level);
+        if (!File.Exists(path)) throw new FileNotFoundException($"{Path.GetFileName(path)}: the course file is missing (looked for {path})", path);
+        return CourseFile.Load(path);
+    }
 
     /// <summary>
     /// Where the ball rests on level n's tee when its course is built in a scene whose ball spot is

@@ -33,10 +33,13 @@ public static class App
                 output.WriteLine(CommandLine.Usage);
                 return 0;
             case HeadlessCommand h:
+                BrindleCup.Content.Courses.CourseLibrary.Overlay = h.Courses;
                 return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads);
             case CheckCoursesCommand c:
-                return CourseCheck.Run(c.Level, c.Solve, output, error);
+                BrindleCup.Content.Courses.CourseLibrary.Overlay = c.Courses;
+                return CourseCheck.Run(c.Level, c.Solve, output, error, c.Courses);
             case PlayCommand p:
+                BrindleCup.Content.Courses.CourseLibrary.Overlay = p.Options.Courses;
                 return Play(p.Options, runWindow, output);
             default:
                 return UsageError;
@@ -49,6 +52,13 @@ public static class App
     /// </summary>
     private static IKeyValueStore OpenStore(DesktopOptions options, Log log)
     {
+        if (options.CourseFile is { } file)
+        {
+            // A hole of one's own is not part of the game's progress: play it from memory.
+            var own = new MemoryStore();
+            CourseWatch.PointAt(own, PlayCourseLevel(options), file);
+            return own;
+        }
         if (options.ScreenshotAfterFrames is null || options.DataDirGiven)
         {
             var saved = SqliteStore.Open(options.DataDir, log);
@@ -68,6 +78,10 @@ public static class App
         PointAtStage(store, options);
         return store;
     }
+
+    /// <summary>The level slot a play-course file plays as: stage 1 of its world (no stage there has a fixed ball spot).</summary>
+    private static int PlayCourseLevel(DesktopOptions options) =>
+        BrindleCup.Game.Progress.LevelNumber(BrindleCup.Game.Progress.EnvironmentScenes.ToList().IndexOf(options.FirstScene) + 1, 1);
 
     private static void PointAtStage(IKeyValueStore store, DesktopOptions options)
     {
@@ -90,7 +104,15 @@ public static class App
         try
         {
             var gameOptions = new GameOptions { UnlockAll = options.UnlockAll };
-            return runWindow(options, engine => GameScenes.Register(engine, gameOptions), log, store);
+            if (options.CourseFile is not { } file) return runWindow(options, engine => GameScenes.Register(engine, gameOptions), log, store);
+            int level = PlayCourseLevel(options);
+            BrindleCup.Content.Courses.CourseLibrary.UseFile(level, file);
+            log.Info($"Playing {Path.GetFullPath(file)} as stage 1 of {options.FirstScene}; saving the file builds the hole again.");
+            return runWindow(options, engine =>
+            {
+                GameScenes.Register(engine, gameOptions);
+                CourseWatch.Attach(engine, file, level);
+            }, log, store);
         }
         finally
         {

@@ -15,10 +15,22 @@ namespace BrindleCup.Desktop.Tools;
 /// </summary>
 public static class CourseCheck
 {
-    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Checks the holes; with <paramref name="ownFolder"/> only the holes that folder has a file for (the
+    /// player's own), and names the files there that no hole would read.
+    /// </summary>
+    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null)
     {
         int failures = 0;
         var levels = onlyLevel is { } l ? new[] { l } : Enumerable.Range(1, Progress.Levels).ToArray();
+        if (ownFolder is not null && onlyLevel is null)
+        {
+            levels = levels.Where(n => File.Exists(Path.Combine(ownFolder, CourseLibrary.FileName(n)))).ToArray();
+            var names = Enumerable.Range(1, Progress.Levels).Select(CourseLibrary.FileName).ToHashSet(StringComparer.Ordinal);
+            foreach (var stray in Directory.GetFiles(ownFolder, "*.course").Select(Path.GetFileName).Order(StringComparer.Ordinal))
+                if (!names.Contains(stray!)) output.WriteLine($"{stray}: no hole has this name (grass-01.course … cartoonenv-20.course); play it with play-course");
+            if (levels.Length == 0) output.WriteLine($"{ownFolder}: no course file named like a hole");
+        }
         foreach (int n in levels)
         {
             string path = CourseLibrary.PathOf(n);

@@ -160,9 +160,13 @@ public sealed class Engine : IDisposable
     /// Makes a live object from a template at the template's stored placement. Its components wake once the
     /// whole copy has been built.
     /// </summary>
+    /// <remarks>
+    /// A template whose build throws leaves nothing behind: the half-built copy is removed before the
+    /// exception reaches the caller, so no stray piece of it wakes or collides.
+    /// </remarks>
     public GameObject Instantiate(Prefab prefab)
     {
-        GameObject root;
+        GameObject? root = null;
         BeginBatch();
         try
         {
@@ -170,6 +174,11 @@ public sealed class Engine : IDisposable
             root.Position = prefab.Position;
             root.Rotation = prefab.Rotation;
             prefab.Build(root);
+        }
+        catch
+        {
+            DestroyImmediate(root);
+            throw;
         }
         finally
         {

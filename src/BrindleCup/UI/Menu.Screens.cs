@@ -18,6 +18,7 @@ public sealed partial class Menu
     public GuiStyle? moreBtn;
     public GuiStyle? soundBtn;
     public GuiStyle? soundBtnOff;
+    public GuiStyle? warningText;
     public Texture? quitShade;
     public Texture? quitBG;
     public GuiStyle? yesBtn;
@@ -124,6 +125,9 @@ public sealed partial class Menu
     private void MainMenu()
     {
         Gui.DrawTexture(new Rect(0, 0, 1280, 800), bkgrnd, nameof(bkgrnd));
+        // Progress that will not be kept must not come as a surprise after an evening's play.
+        if (Store is BrindleCup.Platform.Storage.MemoryStore { Warning: { } warning })
+            Gui.Label(new Rect(40, 18, 1200, 40), warning, warningText, nameof(warningText));
         if (Gui.Button(new Rect(347, 520, 273, 113), "", playBtn, nameof(playBtn))) isENV = true;
         if (Gui.Button(new Rect(670, 630, 80, 81), "", likeBtn, nameof(likeBtn))) App.OpenLink(StorePageLink);
         if (Gui.Button(new Rect(660, 520, 273, 113), "", moreBtn, nameof(moreBtn)) && storeWebHost.Length > 0) App.OpenLink(PublisherPageLink);
