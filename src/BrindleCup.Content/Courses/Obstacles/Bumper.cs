@@ -11,9 +11,15 @@ public sealed record Bumper(int Line, float X, float Z, float Radius, float Heig
 
     private static Bumper Read(ObstacleLine line)
     {
-        var b = new Bumper(line.Line, line.X, line.Z, line.Number("radius", 0.3f), line.Number("height", 0f));
+        var b = new Bumper(line.Line, line.X, line.Z, line.Number("radius", 0.3f), line.Positive("height", 0f, "a height in levels"));
         if (b.Radius <= 0) throw line.Error("radius must be above 0");
         return b;
+    }
+
+    public override void Check(CourseFile course)
+    {
+        base.Check(course);
+        CheckFootprint(course, 2 * Radius, 2 * Radius);
     }
 
     public override void Build(ObstacleSite site)

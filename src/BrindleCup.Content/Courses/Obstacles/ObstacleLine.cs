@@ -51,6 +51,20 @@ public sealed class ObstacleLine
         return f;
     }
 
+    /// <summary>Whether the line gives setting <paramref name="key"/>.</summary>
+    public bool Has(string key) => values.ContainsKey(key);
+
+    /// <summary>
+    /// Number <paramref name="index"/> of a size, radius, length, period or height: above 0 when the line
+    /// gives it (meshes and colliders have no inside-out shapes), <paramref name="fallback"/> when it does not.
+    /// </summary>
+    public float Positive(string key, float fallback, string what, int index = 0)
+    {
+        float v = Number(key, fallback, index);
+        if (Has(key) && v <= 0) throw Error($"{key}: expected {what} above 0, got {v.ToString(CultureInfo.InvariantCulture)}");
+        return v;
+    }
+
     /// <summary>Setting <paramref name="key"/> as a whole number in min..max, or <paramref name="fallback"/>.</summary>
     public int Whole(string key, int fallback, int min, int max)
     {
