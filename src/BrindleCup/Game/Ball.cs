@@ -76,6 +76,14 @@ public sealed class Ball : Component
             PhysicsWorld.Gravity = Speed < 0.5f ? CupGravity : Platform.Physics.PhysicsWorld.DefaultGravity;
         }
 
+        if (!isHole && GameObject.Position.Y < FallLimit())
+        {
+            // Off the course and still falling: whatever let it through, it is out of bounds.
+            Log.Info("Out of bounds");
+            Halt();
+            GameObject.Position = resetPos;
+        }
+
         if (Speed > 0.15f) betShot = true;
         if (betShot && Speed <= 0.15f)
         {
@@ -200,6 +208,15 @@ public sealed class Ball : Component
             GameObject.Position = resetPos;
         }
     }
+
+    /// <summary>Below this height (world) the ball has fallen off the course: the built course's limit, or well under the last stroke's spot.</summary>
+    private float FallLimit()
+    {
+        floor = floor is { IsDestroyed: false } ? floor : Engine.FindAll<CourseFloor>().FirstOrDefault();
+        return floor?.FallLimit ?? resetPos.Y - CourseFloor.FallDepth;
+    }
+
+    private CourseFloor? floor;
 
     protected override void OnTouchDown() => Log.Info("touched!");
 

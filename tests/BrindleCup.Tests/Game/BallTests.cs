@@ -166,6 +166,28 @@ public sealed class BallTests
         Assert.Equal(2, Ball.turn);
     }
 
+    [Theory]
+    [InlineData(null, -40f, true)]
+    [InlineData(null, -4f, false)]
+    [InlineData(-10f, -16f, true)]
+    [InlineData(-10f, -14f, false)]
+    public void ABallFarBelowTheLowestFloor_IsPutBackAsOutOfBounds_WhereNoVolumeCatchesIt(float? lowestFloor, float y, bool putBack)
+    {
+        using var level = new LevelHost();
+        if (lowestFloor is { } lowest) level.Game.Engine.CreateObject("course").AddComponent<CourseFloor>(f => f.Lowest = lowest);
+        Stroke(level, 2);
+        WaitForRest(level);
+        level.Frames(31);
+        var spot = BallObject(level).Position;
+        Stroke(level, 3);
+        level.Frames(2);
+        // Far to the side, where no out-of-bounds volume reaches.
+        BallObject(level).Position = new Vector3(500f, y, 500f);
+        level.Frames(1);
+        Assert.Equal(putBack, level.Game.Lines.Contains("info Out of bounds"));
+        if (putBack) Assert.Equal(spot, BallObject(level).Position);
+    }
+
     [Fact]
     public void ComingToRest_FreezesXZAndRotation_UntilTheNextStroke()
     {
