@@ -281,9 +281,9 @@ public sealed class Engine : IDisposable
         return (o.Position, o.Rotation);
     }
 
-    /// <summary>Casts a ray into the physics world; triggers are hit too.</summary>
-    public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null) =>
-        bridge.RayCast(origin, direction, maxDistance, out hit, ignore);
+    /// <summary>Casts a ray into the physics world; triggers are hit too unless <paramref name="triggers"/> is false.</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null, bool triggers = true) =>
+        bridge.RayCast(origin, direction, maxDistance, out hit, ignore, triggers);
 
     internal void InvokeByName(Component c, string method, object?[] args)
     {
