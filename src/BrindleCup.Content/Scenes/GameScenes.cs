@@ -19,7 +19,7 @@ public static class GameScenes
         Menu.UnlockAllOnStart = options.UnlockAll;
         var assets = options.Assets ?? GameArtAndSound.Create();
         engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets));
-        EnvironmentScenes.Register(engine, assets);
+        EnvironmentScenes.Register(engine, assets, options.Courses);
     }
 
     /// <summary>Where the menu's more button leads: the app store's web host and our publisher's identifier.</summary>

@@ -1,3 +1,4 @@
+using BrindleCup.Content.Courses;
 using BrindleCup.Content.Scenes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Services;
@@ -33,18 +34,17 @@ public static class App
                 output.WriteLine(CommandLine.Usage);
                 return 0;
             case HeadlessCommand h:
-                BrindleCup.Content.Courses.CourseLibrary.Overlay = h.Courses;
-                return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads);
+                return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads, Own(h.Courses));
             case CheckCoursesCommand c:
-                BrindleCup.Content.Courses.CourseLibrary.Overlay = c.Courses;
                 return CourseCheck.Run(c.Level, c.Solve, output, error, c.Courses);
             case PlayCommand p:
-                BrindleCup.Content.Courses.CourseLibrary.Overlay = p.Options.Courses;
                 return Play(p.Options, runWindow, output);
             default:
                 return UsageError;
         }
     }
+
+    private static CourseSource? Own(string? folder) => folder is null ? null : new CourseSource { Overlay = folder };
 
     /// <summary>
     /// The player's save, or for a screenshot without a data folder a fresh in-memory one, set up as after
@@ -103,10 +103,10 @@ public static class App
         var store = OpenStore(options, log);
         try
         {
-            var gameOptions = new GameOptions { UnlockAll = options.UnlockAll };
+            var gameOptions = new GameOptions { UnlockAll = options.UnlockAll, Courses = Own(options.Courses) };
             if (options.CourseFile is not { } file) return runWindow(options, engine => GameScenes.Register(engine, gameOptions), log, store);
             int level = PlayCourseLevel(options);
-            BrindleCup.Content.Courses.CourseLibrary.UseFile(level, file);
+            gameOptions = gameOptions with { Courses = new CourseSource { Files = new Dictionary<int, string> { [level] = Path.GetFullPath(file) } } };
             log.Info($"Playing {Path.GetFullPath(file)} as stage 1 of {options.FirstScene}; saving the file builds the hole again.");
             return runWindow(options, engine =>
             {

@@ -125,7 +125,7 @@ public sealed class HeadlessScript
     }
 
     /// <summary>Runs a script file; returns the exit code (0, or 2 for a bad script).</summary>
-    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null)
+    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null, BrindleCup.Content.Courses.CourseSource? courses = null)
     {
         string? text = ReadScript(path, out string? problem);
         if (text is null)
@@ -143,10 +143,10 @@ public sealed class HeadlessScript
             error.WriteLine($"script:{e.Line}: {e.Message} (in {path})");
             return 2;
         }
-        return script.Run(dataDir, unlockAll, output, error, path, ads);
+        return script.Run(dataDir, unlockAll, output, error, path, ads, courses);
     }
 
-    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null)
+    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null, BrindleCup.Content.Courses.CourseSource? courses = null)
     {
         var log = new Log();
         var gate = new object();
@@ -173,7 +173,7 @@ public sealed class HeadlessScript
         engine.SceneLoaded += name => Print($"scene {name}");
         engine.App.LinkOpened += url => Print($"link {url}");
         engine.App.QuitRequested += () => Print("quit");
-        GameScenes.Register(engine, new GameOptions { UnlockAll = unlockAll });
+        GameScenes.Register(engine, new GameOptions { UnlockAll = unlockAll, Courses = courses });
         engine.LoadSceneNow(BrindleCup.Game.Progress.MenuScene);
         try
         {

@@ -22,6 +22,7 @@ public static class CourseCheck
     public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null)
     {
         int failures = 0;
+        var source = ownFolder is null ? CourseSource.BuiltIn : new CourseSource { Overlay = ownFolder };
         var levels = onlyLevel is { } l ? new[] { l } : Enumerable.Range(1, Progress.Levels).ToArray();
         if (ownFolder is not null && onlyLevel is null)
         {
@@ -33,7 +34,7 @@ public static class CourseCheck
         }
         foreach (int n in levels)
         {
-            string path = CourseLibrary.PathOf(n);
+            string path = source.PathOf(n);
             if (!File.Exists(path))
             {
                 output.WriteLine($"level {n}: missing {CourseLibrary.FileName(n)}");
@@ -45,7 +46,7 @@ public static class CourseCheck
                 var course = CourseFile.Load(path);
                 int par = Progress.ParTable[n - 1];
                 if (course.Par is { } p && p != par) throw new InvalidOperationException($"{path}: par {p} differs from the par table's {par}");
-                string? rest = CheckTee(n);
+                string? rest = CheckTee(n, source);
                 if (rest is not null)
                 {
                     output.WriteLine($"level {n}: {rest}");
@@ -57,7 +58,7 @@ public static class CourseCheck
                     output.WriteLine($"level {n}: ok ({course.Name}, par {par})");
                     continue;
                 }
-                using var solver = new CourseSolver(n);
+                using var solver = new CourseSolver(n, source);
                 var way = solver.Solve(par + 2, progress: line => error.WriteLine(line));
                 if (way is null)
                 {
@@ -83,7 +84,7 @@ public static class CourseCheck
         return failures == 0 ? 0 : 1;
     }
 
-    private static string? CheckTee(int n)
+    private static string? CheckTee(int n, CourseSource source)
     {
         var log = new Log();
         var errors = new List<string>();
@@ -92,7 +93,7 @@ public static class CourseCheck
             if (e.Level == LogLevel.Error) errors.Add(e.Text);
         });
         using var host = new HeadlessHost(new MemoryStore(), log);
-        GameScenes.Register(host.Engine);
+        GameScenes.Register(host.Engine, new GameOptions { Courses = source });
         host.Engine.LoadSceneNow(Progress.MenuScene);
         host.Frame();
         host.Engine.Store.SetInt(Progress.Env, (n - 1) / 20 + 1);
