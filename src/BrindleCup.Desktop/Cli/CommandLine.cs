@@ -28,7 +28,7 @@ public static class CommandLine
     public const string Usage = """
         Usage:
           brindlecup [options]                       play
-          brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads]
+          brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads] [--courses DIR]
                      [--ad-fill RATE] [--ad-latency S] [--ad-close S]
                                                      run a script against the game with no window; ads
                                                      load at once and always fill unless these say otherwise
