@@ -45,6 +45,8 @@ public sealed class CourseFuzzTests
                 try
                 {
                     CourseBuilder.Build(root, course, Theme.Of(1 + i % 5), seed: i);
+                    // A frame makes the physics bodies of what was built and steps them once.
+                    game.Host.Frame();
                 }
                 finally
                 {

@@ -9,7 +9,7 @@ public sealed record Block(int Line, float X, float Z, float Width, float Depth,
     public static readonly ObstacleKind Kind = new("block", ObstacleKinds.Settings(("at", 2), ("size", 2), ("height", 1)), Read);
 
     private static Block Read(ObstacleLine line) =>
-        new(line.Line, line.X, line.Z, line.Positive("size", 1f, "a width in cells", 0), line.Positive("size", 1f, "a depth in cells", 1), line.Positive("height", 0f, "a height in levels"));
+        new(line.Line, line.X, line.Z, line.Positive("size", 1f, "a width in cells", 0), line.Positive("size", 1f, "a depth in cells", 1), line.Positive("height", 0f, "a height in levels", min: ObstacleLine.SmallestHeight));
 
     public override void Check(CourseFile course)
     {

@@ -36,7 +36,7 @@ public abstract record Obstacle(int Line, float X, float Z)
         (Math.Clamp((int)X, 0, course.Columns - 1), Math.Clamp((int)Z, 0, course.Rows - 1));
 
     /// <summary>For kinds with a size: a <paramref name="width"/> × <paramref name="depth"/> footprint centred on the foot stays inside the map.</summary>
-    protected void CheckFootprint(CourseFile course, float width, float depth)
+    protected internal void CheckFootprint(CourseFile course, float width, float depth)
     {
         if (X - width / 2 < 0 || Z - depth / 2 < 0 || X + width / 2 > course.Columns || Z + depth / 2 > course.Rows)
             throw new CourseFormatException(course.Source, Line, $"obstacle at {X} {Z}, {width} x {depth} cells, reaches outside the {course.Columns} x {course.Rows} map");
