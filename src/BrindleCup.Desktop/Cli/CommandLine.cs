@@ -164,8 +164,6 @@ public static class CommandLine
         {
             if (outPath is null) throw new UsageException("screenshot needs --out FILE.png");
             if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--out: expected a file name ending in .png, got \"{outPath}\"");
-            string? outFolder = Path.GetDirectoryName(Path.GetFullPath(outPath));
-            if (outFolder is not null && !Directory.Exists(outFolder)) throw new UsageException($"--out: expected a file in an existing folder, but there is no folder \"{outFolder}\"");
             if (scene is not null && !ScreenshotScenes.Contains(scene))
                 throw new UsageException($"--scene: expected one of {string.Join(", ", ScreenshotScenes)}, got \"{scene}\"");
         }

@@ -304,7 +304,6 @@ public sealed class CommandLineTests
     [InlineData(new[] { "play-course", "/no/such.course" }, "no file \"/no/such.course\"")]
     [InlineData(new[] { "screenshot", "--out", "a.png", "--scene", "Moon" }, "--scene: expected one of Menu, Grass")]
     [InlineData(new[] { "screenshot", "--out", "" }, "--out: expected a file name")]
-    [InlineData(new[] { "screenshot", "--out", "/no/such/folder/a.png" }, "no folder \"/no/such/folder\"")]
     [InlineData(new[] { "--level", "101" }, "1..100")]
     public void BadFlags_ExitWithCode2_AndSayWhatWasExpected(string[] args, string message)
     {
