@@ -41,8 +41,8 @@ dotnet restore "$project" "${props[@]}" -p:PackageRuntimeIdentifiers="$ridlist" 
 # The icon is drawn by the game's own code: a framework-dependent build of the tool writes the files.
 say "drawing the icon"
 dotnet build "$project" -c Release "${props[@]}" -p:PackageRuntimeIdentifiers="$ridlist" --no-restore -v:q -nologo >&2
-tool=$(find "$build/artifacts/bin/BrindleCup.Desktop" -maxdepth 2 -name brindlecup.dll -path '*release*' | head -1)
-[ -n "$tool" ] || { echo "package.sh: the build made no brindlecup.dll" >&2; exit 1; }
+tool=$build/artifacts/bin/BrindleCup.Desktop/release/brindlecup.dll
+[ -f "$tool" ] || { echo "package.sh: the build made no $tool" >&2; exit 1; }
 icons=$build/icons
 mkdir -p "$icons"
 dotnet "$tool" icon --out "$icons/brindlecup.png" --size 256 >&2

@@ -1,0 +1,148 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Xml.Linq;
+using BrindleCup.Tests.Support;
+
+namespace BrindleCup.Tests.Packaging;
+
+/// <summary>
+/// What a player downloads for Windows and macOS: the archives scripts/package.sh writes into dist/ (made
+/// here when missing or older than the game's build; CI makes them before the tests run).
+/// </summary>
+public sealed class PackageArchiveTests
+{
+    private static readonly string[] Rids = ["win-x64", "osx-x64", "osx-arm64"];
+    private static readonly Lazy<string> Dist = new(Package);
+
+    private static string Archive(string rid) => Path.Combine(Dist.Value, $"brindlecup-{Repo.Version()}-{rid}.zip");
+
+    [Fact]
+    public void Windows_HoldsAWindowedExeWithTheIcon_X64Libraries_Courses_Fonts_AndLicences()
+    {
+        string top = $"brindlecup-{Repo.Version()}-win-x64/";
+        using var zip = ZipFile.OpenRead(Archive("win-x64"));
+        var names = zip.Entries.Select(e => e.FullName).ToHashSet();
+
+        byte[] exe = Read(zip, top + "brindlecup.exe");
+        var (machine, subsystem) = PeHeader(exe);
+        Assert.Equal(0x8664, machine);
+        Assert.Equal(2, subsystem); // the Windows GUI subsystem: no console window
+        Assert.True(Count(exe, [0x89, (byte)'P', (byte)'N', (byte)'G']) >= 7, "the executable carries the icon's images");
+        foreach (var lib in new[] { "raylib.dll", "libSkiaSharp.dll", "e_sqlite3.dll", "coreclr.dll", "brindlecup.dll" })
+        {
+            Assert.Equal(0x8664, PeHeader(Read(zip, top + lib)).Machine);
+        }
+        Assert.DoesNotContain(names, n => n.EndsWith(".so", StringComparison.Ordinal) || n.EndsWith(".dylib", StringComparison.Ordinal));
+        Assert.DoesNotContain(top + "libSkiaSharp.pdb", names);
+        AssertContent(names, top + "content/");
+        AssertWineSafe(Text(zip, top + "brindlecup.runtimeconfig.json"));
+    }
+
+    [Theory]
+    [InlineData("osx-x64", 0x01000007)]
+    [InlineData("osx-arm64", 0x0100000C)]
+    public void MacOS_HoldsAnAppBundle_WithInfoPlistAndIcon_AndLibrariesOfItsArchitecture(string rid, int cpu)
+    {
+        const string app = "Brindle Cup.app/Contents/";
+        using var zip = ZipFile.OpenRead(Archive(rid));
+        var names = zip.Entries.Select(e => e.FullName).ToHashSet();
+
+        var plist = XDocument.Parse(Text(zip, app + "Info.plist"));
+        var keys = plist.Root!.Element("dict")!.Elements().ToList();
+        string Value(string key) => keys[keys.FindIndex(e => e.Name == "key" && e.Value == key) + 1].Value;
+        Assert.Equal("brindlecup", Value("CFBundleExecutable"));
+        Assert.Equal("brindlecup.icns", Value("CFBundleIconFile"));
+        Assert.Equal("APPL", Value("CFBundlePackageType"));
+        Assert.Equal(Repo.Version(), Value("CFBundleShortVersionString"));
+
+        var exe = zip.GetEntry(app + "MacOS/brindlecup")!;
+        Assert.NotNull(exe);
+        Assert.True(((exe.ExternalAttributes >> 16) & 0b001_001_001) != 0, "the executable keeps its execute bits");
+        foreach (var lib in new[] { "brindlecup", "libraylib.dylib", "libSkiaSharp.dylib", "libe_sqlite3.dylib", "libcoreclr.dylib" })
+        {
+            Assert.True(MachOHas(Read(zip, app + "MacOS/" + lib), cpu), $"{lib} is built for the bundle's processor");
+        }
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(Read(zip, app + "Resources/" + Value("CFBundleIconFile")), 0, 4));
+        Assert.DoesNotContain(names, n => n.EndsWith(".so", StringComparison.Ordinal) || n.EndsWith(".exe", StringComparison.Ordinal));
+        AssertContent(names, app + "MacOS/content/");
+        AssertWineSafe(Text(zip, app + "MacOS/brindlecup.runtimeconfig.json"));
+    }
+
+    private static void AssertContent(HashSet<string> names, string content)
+    {
+        var courses = names.Where(n => n.StartsWith(content + "courses/", StringComparison.Ordinal) && n.EndsWith(".course", StringComparison.Ordinal)).ToList();
+        Assert.Equal(100, courses.Count);
+        Assert.True(names.Count(n => n.StartsWith(content + "fonts/", StringComparison.Ordinal) && n.EndsWith(".ttf", StringComparison.Ordinal)) >= 2, "both fonts ship");
+        Assert.Contains(content + "fonts/OFL-Comfortaa.txt", names);
+        Assert.Contains(content + "fonts/LICENSE-DejaVu.txt", names);
+    }
+
+    // The settings that keep the Windows build alive under Wine travel with every build.
+    private static void AssertWineSafe(string runtimeConfig)
+    {
+        Assert.Contains("\"Switch.System.Reflection.ForceInterpretedInvoke\": true", runtimeConfig);
+        Assert.Contains("\"System.Diagnostics.Tracing.EventSource.IsSupported\": false", runtimeConfig);
+    }
+
+    private static (int Machine, int Subsystem) PeHeader(byte[] pe)
+    {
+        int at = BinaryPrimitives.ReadInt32LittleEndian(pe.AsSpan(0x3C));
+        Assert.Equal("PE\0\0", System.Text.Encoding.ASCII.GetString(pe, at, 4));
+        return (BinaryPrimitives.ReadUInt16LittleEndian(pe.AsSpan(at + 4)), BinaryPrimitives.ReadUInt16LittleEndian(pe.AsSpan(at + 24 + 68)));
+    }
+
+    // A thin Mach-O of that processor, or a universal file with a slice for it.
+    private static bool MachOHas(byte[] file, int cpu)
+    {
+        uint magic = BinaryPrimitives.ReadUInt32LittleEndian(file);
+        if (magic == 0xFEEDFACF) return BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4)) == cpu;
+        if (BinaryPrimitives.ReadUInt32BigEndian(file) != 0xCAFEBABE) return false;
+        int slices = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(4));
+        return Enumerable.Range(0, slices).Any(i => BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(8 + 20 * i)) == cpu);
+    }
+
+    private static int Count(byte[] data, byte[] pattern)
+    {
+        int n = 0;
+        for (int i = data.AsSpan().IndexOf(pattern); i >= 0;)
+        {
+            n++;
+            int next = data.AsSpan(i + 1).IndexOf(pattern);
+            i = next < 0 ? -1 : i + 1 + next;
+        }
+        return n;
+    }
+
+    private static byte[] Read(ZipArchive zip, string name)
+    {
+        var entry = zip.GetEntry(name);
+        Assert.True(entry is not null, $"{name} is in the archive");
+        using var s = entry.Open();
+        using var m = new MemoryStream();
+        s.CopyTo(m);
+        return m.ToArray();
+    }
+
+    private static string Text(ZipArchive zip, string name) => System.Text.Encoding.UTF8.GetString(Read(zip, name));
+
+    private static string Package()
+    {
+        string dist = Path.Combine(Repo.Root, "dist");
+        var built = File.GetLastWriteTimeUtc(Repo.DesktopAssembly());
+        bool fresh = Rids.All(r =>
+        {
+            var f = Path.Combine(dist, $"brindlecup-{Repo.Version()}-{r}.zip");
+            return File.Exists(f) && File.GetLastWriteTimeUtc(f) >= built;
+        });
+        if (fresh) return dist;
+        var psi = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(Repo.Root, "scripts", "package.sh"));
+        foreach (var r in Rids) psi.ArgumentList.Add(r);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(300_000), "packaging took more than five minutes");
+        Assert.True(p.ExitCode == 0, $"scripts/package.sh failed ({p.ExitCode}):\n{output}\n{err.Result}");
+        return dist;
+    }
+}
