@@ -109,7 +109,7 @@ the .NET runtime is inside. The game needs OpenGL 3.3 and an X11 or XWayland des
 
 Menu entry: run ./install-desktop-entry.sh once to add Brindle Cup to your application menu.
 
-Saved progress, settings and the log file (brindlecup.log) are in \$XDG_DATA_HOME/BrindleCup,
+Saved progress and the log file (brindlecup.log) are in \$XDG_DATA_HOME/BrindleCup,
 by default ~/.local/share/BrindleCup. ./brindlecup --help lists the options.
 EOF
   tar -C "$stage/$rid" -cf - "$name" | gzip -9 > "$dist/$name.tar.gz"

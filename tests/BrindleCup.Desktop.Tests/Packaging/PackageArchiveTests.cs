@@ -7,7 +7,7 @@ namespace BrindleCup.Tests.Packaging;
 
 /// <summary>
 /// What a player downloads for Windows and macOS: the archives scripts/package.sh writes into dist/ (made
-/// here when missing or older than the game's build; CI makes them before the tests run).
+/// here when missing or older than a source file; CI makes them before the tests run).
 /// </summary>
 public sealed class PackageArchiveTests
 {
@@ -125,10 +125,20 @@ public sealed class PackageArchiveTests
 
     private static string Text(ZipArchive zip, string name) => System.Text.Encoding.UTF8.GetString(Read(zip, name));
 
+    // What goes into a download: the source tree without build output, the version and the script.
+    private static IEnumerable<string> Sources()
+    {
+        var sep = Path.DirectorySeparatorChar;
+        return Directory.EnumerateFiles(Path.Combine(Repo.Root, "src"), "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal))
+            .Append(Path.Combine(Repo.Root, "Directory.Build.props"))
+            .Append(Path.Combine(Repo.Root, "scripts", "package.sh"));
+    }
+
     private static string Package()
     {
         string dist = Path.Combine(Repo.Root, "dist");
-        var built = File.GetLastWriteTimeUtc(Repo.DesktopAssembly());
+        var built = Sources().Max(File.GetLastWriteTimeUtc);
         bool fresh = Rids.All(r =>
         {
             var f = Path.Combine(dist, $"brindlecup-{Repo.Version()}-{r}.zip");
