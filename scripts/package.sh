@@ -86,7 +86,7 @@ Icon=brindlecup
 Terminal=false
 Categories=Game;SportsGame;
 Keywords=golf;minigolf;putt;
-StartupWMClass=brindlecup
+StartupWMClass=Brindle Cup
 EOF
   cat > "$dir/install-desktop-entry.sh" <<'EOF'
 #!/bin/sh
