@@ -1,7 +1,8 @@
-using BrindleCup.Content;
+using BrindleCup.Content.Scenes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
+using BrindleCup.Desktop.Tools;
 
 namespace BrindleCup.Desktop.Cli;
 

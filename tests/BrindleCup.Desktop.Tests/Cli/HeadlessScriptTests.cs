@@ -2,8 +2,9 @@ using BrindleCup.Desktop.Cli;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
+using BrindleCup.Tests.Support;
 
-namespace BrindleCup.Tests.Cli;
+namespace BrindleCup.Desktop.Tests.Cli;
 
 public sealed class HeadlessScriptTests : IDisposable
 {
@@ -111,7 +112,7 @@ public sealed class HeadlessScriptTests : IDisposable
         Assert.Equal(new[]
         {
             "gui texture bkgrnd 0 0 1280 800",
-            $"gui label versionText \"v{BrindleCup.Tests.Support.Repo.Version()}\" 14 770 160 22",
+            $"gui label versionText \"v{BrindleCup.Desktop.Tests.Support.Repo.Version()}\" 14 770 160 22",
             "gui button playBtn 347 520 273 113",
             "gui button likeBtn 670 630 80 81",
             "gui button moreBtn 660 520 273 113",
@@ -219,7 +220,7 @@ public sealed class CommandLineTests
     {
         var output = new StringWriter();
         Assert.Equal(0, App.Run(new[] { "--version" }, (_, _, _, _) => 1, output, new StringWriter()));
-        Assert.Equal($"brindlecup {BrindleCup.Tests.Support.Repo.Version()}", output.ToString().Trim());
+        Assert.Equal($"brindlecup {BrindleCup.Desktop.Tests.Support.Repo.Version()}", output.ToString().Trim());
     }
 
     [Fact]
@@ -232,7 +233,7 @@ public sealed class CommandLineTests
             return 0;
         }, new StringWriter(), new StringWriter());
         var lines = File.ReadAllLines(System.IO.Path.Combine(dir.Path, LogFile.FileName));
-        Assert.Contains($"info Brindle Cup {BrindleCup.Tests.Support.Repo.Version()} (", lines[0]);
+        Assert.Contains($"info Brindle Cup {BrindleCup.Desktop.Tests.Support.Repo.Version()} (", lines[0]);
         Assert.EndsWith($"data folder {dir.Path}", lines[0]);
         Assert.EndsWith("info playing", lines[1]);
     }

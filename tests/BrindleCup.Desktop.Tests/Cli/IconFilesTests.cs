@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using BrindleCup.Desktop.Cli;
-using BrindleCup.Tests.Raylib;
+using BrindleCup.Desktop.Tests.Support;
+using BrindleCup.Tests.Support;
 
-namespace BrindleCup.Tests.Cli;
+namespace BrindleCup.Desktop.Tests.Cli;
 
 public sealed class IconFilesTests
 {

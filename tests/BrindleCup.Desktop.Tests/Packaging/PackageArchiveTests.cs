@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Xml.Linq;
-using BrindleCup.Tests.Support;
+using BrindleCup.Desktop.Tests.Support;
 
-namespace BrindleCup.Tests.Packaging;
+namespace BrindleCup.Desktop.Tests.Packaging;
 
 /// <summary>
 /// What a player downloads for Windows and macOS: the archives scripts/package.sh writes into dist/ (made

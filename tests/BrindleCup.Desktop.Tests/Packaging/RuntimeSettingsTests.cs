@@ -1,6 +1,7 @@
+using BrindleCup.Desktop.Tests.Support;
 using BrindleCup.Tests.Support;
 
-namespace BrindleCup.Tests.Packaging;
+namespace BrindleCup.Desktop.Tests.Packaging;
 
 /// <summary>
 /// Under Wine the runtime dies when it frees a method it emitted at run time (DynamicResolver+DestroyScout

@@ -1,4 +1,4 @@
-namespace BrindleCup.Tests.Support;
+namespace BrindleCup.Desktop.Tests.Support;
 
 /// <summary>Where the repository and the built game are, seen from a test's own build folder.</summary>
 internal static class Repo
