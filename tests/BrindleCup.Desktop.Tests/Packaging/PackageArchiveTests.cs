@@ -60,7 +60,11 @@ public sealed class PackageArchiveTests
         Assert.True(((exe.ExternalAttributes >> 16) & 0b001_001_001) != 0, "the executable keeps its execute bits");
         foreach (var lib in new[] { "brindlecup", "libraylib.dylib", "libSkiaSharp.dylib", "libe_sqlite3.dylib", "libcoreclr.dylib" })
         {
-            Assert.True(MachOHas(Read(zip, app + "MacOS/" + lib), cpu), $"{lib} is built for the bundle's processor");
+            // Apple silicon runs no unsigned code: there each file carries at least an ad-hoc signature
+            // (Intel Macs run unsigned code, and the x64 raylib comes unsigned).
+            bool? signed = MachOSlice(Read(zip, app + "MacOS/" + lib), cpu);
+            Assert.True(signed is not null, $"{lib} is built for the bundle's processor");
+            if (rid == "osx-arm64") Assert.True(signed, $"{lib} is signed");
         }
         Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(Read(zip, app + "Resources/" + Value("CFBundleIconFile")), 0, 4));
         Assert.DoesNotContain(names, n => n.EndsWith(".so", StringComparison.Ordinal) || n.EndsWith(".exe", StringComparison.Ordinal));
@@ -91,14 +95,34 @@ public sealed class PackageArchiveTests
         return (BinaryPrimitives.ReadUInt16LittleEndian(pe.AsSpan(at + 4)), BinaryPrimitives.ReadUInt16LittleEndian(pe.AsSpan(at + 24 + 68)));
     }
 
-    // A thin Mach-O of that processor, or a universal file with a slice for it.
-    private static bool MachOHas(byte[] file, int cpu)
+    // The slice for that processor, of a thin Mach-O or a universal file: null when there is none, else
+    // whether it has a code signature (load command LC_CODE_SIGNATURE).
+    private static bool? MachOSlice(byte[] file, int cpu)
     {
-        uint magic = BinaryPrimitives.ReadUInt32LittleEndian(file);
-        if (magic == 0xFEEDFACF) return BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4)) == cpu;
-        if (BinaryPrimitives.ReadUInt32BigEndian(file) != 0xCAFEBABE) return false;
-        int slices = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(4));
-        return Enumerable.Range(0, slices).Any(i => BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(8 + 20 * i)) == cpu);
+        if (BinaryPrimitives.ReadUInt32BigEndian(file) == 0xCAFEBABE)
+        {
+            int slices = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(4));
+            for (int i = 0; i < slices; i++)
+            {
+                var arch = file.AsSpan(8 + 20 * i);
+                if (BinaryPrimitives.ReadInt32BigEndian(arch) == cpu) return Signed(file.AsSpan((int)BinaryPrimitives.ReadUInt32BigEndian(arch[8..])));
+            }
+            return null;
+        }
+        return BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4)) == cpu ? Signed(file) : null;
+
+        static bool? Signed(ReadOnlySpan<byte> macho)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(macho) != 0xFEEDFACF) return null;
+            int commands = BinaryPrimitives.ReadInt32LittleEndian(macho[16..]);
+            int at = 32;
+            for (int i = 0; i < commands; i++)
+            {
+                if (BinaryPrimitives.ReadUInt32LittleEndian(macho[at..]) == 0x1D) return true;
+                at += BinaryPrimitives.ReadInt32LittleEndian(macho[(at + 4)..]);
+            }
+            return false;
+        }
     }
 
     private static int Count(byte[] data, byte[] pattern)
