@@ -168,6 +168,7 @@ for rid in "${rids[@]}"; do
 done
 for pid in "${pids[@]}"; do wait "$pid" || failed=1; done
 ((failed == 0)) || { echo "package.sh: writing an archive failed" >&2; exit 1; }
+rm -rf "$stage"
 t2=$(now)
 for rid in "${rids[@]}"; do
   f=$(ls "$dist"/brindlecup-"$version"-"$rid".* 2>/dev/null | head -1)
