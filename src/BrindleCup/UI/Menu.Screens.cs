@@ -81,6 +81,7 @@ public sealed partial class Menu
     public Texture? lockShade;
     public Texture? loading;
     public GuiStyle? loadingText;
+    public GuiStyle? versionText;
 
     /// <summary>Web host of the app store, for the publisher's page (scene data).</summary>
     public string storeWebHost = "";
@@ -128,6 +129,7 @@ public sealed partial class Menu
         // Progress that will not be kept must not come as a surprise after an evening's play.
         if (Store is BrindleCup.Platform.Storage.MemoryStore { Warning: { } warning })
             Gui.Label(new Rect(40, 18, 1200, 40), warning, warningText, nameof(warningText));
+        Gui.Label(new Rect(14, 770, 160, 22), "v" + BrindleCup.Platform.Services.BuildInfo.Version, versionText, nameof(versionText));
         if (Gui.Button(new Rect(347, 520, 273, 113), "", playBtn, nameof(playBtn))) isENV = true;
         if (Gui.Button(new Rect(670, 630, 80, 81), "", likeBtn, nameof(likeBtn))) App.OpenLink(StorePageLink);
         if (Gui.Button(new Rect(660, 520, 273, 113), "", moreBtn, nameof(moreBtn)) && storeWebHost.Length > 0) App.OpenLink(PublisherPageLink);
