@@ -290,6 +290,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "screenshot", "--out", "a.jpg" }, ".png")]
     [InlineData(new[] { "screenshot", "--out", "a.png", "--frames", "0" }, "1..100000")]
     [InlineData(new[] { "headless" }, "--script")]
+    [InlineData(new[] { "--ad-fill", "2" }, "--ad-fill: 2 is outside 0..1")]
+    [InlineData(new[] { "--ad-latency", "soon" }, "--ad-latency: expected a number")]
     public void BadFlags_ExitWithCode2_AndSayWhatWasExpected(string[] args, string message)
     {
         var error = new StringWriter();
@@ -313,7 +315,7 @@ public sealed class CommandLineTests
         using var dir = new TempDir();
         DesktopOptions? seen = null;
         bool registered = false;
-        int code = App.Run(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all" }, (o, register, log, store) =>
+        int code = App.Run(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all", "--ad-fill", "1", "--ad-latency", "0.3" }, (o, register, log, store) =>
         {
             seen = o;
             var engine = new Engine(new EngineServices { Store = store, InputSource = new BrindleCup.Platform.Input.ScriptedInput(), Log = log });
@@ -325,6 +327,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         Assert.True(registered);
         Assert.Equal((1920, 1080, false, true), (seen!.Width, seen.Height, seen.Sound, seen.UnlockAll));
+        Assert.Equal((1.0, 0.3), (seen.AdFill, seen.AdLatency));
         var reopened = SqliteStore.Open(dir.Path, new Log());
         Assert.Equal(42, reopened.GetInt("probe"));
         (reopened as IDisposable)?.Dispose();
