@@ -154,7 +154,7 @@ public sealed class MenuTests : IDisposable
     {
         game.Store.SetInt("isStage", 1);
         game.Load("Menu");
-        Assert.Equal(new[] { "bkgrnd", "playBtn", "playBG" }, Sources[..3]);
+        Assert.Equal(new[] { "bkgrnd", "versionText", "playBtn", "playBG" }, Sources[..4]);
         Back();
         Assert.Equal(new[] { "quitShade", "quitBG", "yesBtn", "noBtn" }, Sources);
         Tap(700, 550);
