@@ -37,9 +37,11 @@ public static class CommandLine
         Usage:
           brindlecup [options]                       play
           brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads] [--courses DIR]
-                     [--ad-fill RATE] [--ad-latency S] [--ad-close S]
+                     [--ad-fill RATE] [--ad-latency S] [--ad-close S|manual]
                                                      run a script against the game with no window; ads
-                                                     load at once and always fill unless these say otherwise
+                                                     load at once and always fill unless these say otherwise;
+                                                     cards close at once, after S seconds, or (manual) when
+                                                     the script taps their control or presses back
           brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
@@ -64,6 +66,8 @@ public static class CommandLine
                              (default: {DATA})
           --no-sound         play without sound
           --no-ads           the ad network never fills a request
+          --ad-fill RATE     share of ad loads that fill, 0..1 (default 0.9)
+          --ad-latency S     seconds an ad load takes, 0..60 (default 0.8)
           --unlock-all       open every level and environment (saved)
           --low-quality      smaller shadow map, no anti-aliasing: faster on weak machines
           --frame-times      print frame time figures when the window closes
@@ -148,7 +152,15 @@ public static class CommandLine
                 case "--no-ads": ads = ads with { NoFill = true }; break;
                 case "--ad-fill": ads = ads with { FillRate = ParseDouble(flag, reader.Value(flag), 0, 1) }; break;
                 case "--ad-latency": ads = ads with { LoadSeconds = ParseDouble(flag, reader.Value(flag), 0, 60) }; break;
-                case "--ad-close": ads = ads with { AutoCloseSeconds = ParseDouble(flag, reader.Value(flag), 0, 600) }; break;
+                case "--ad-close":
+                {
+                    string value = reader.Value(flag);
+                    // Manual: cards wait for the script, their control showing after the window's 3 s.
+                    ads = value == "manual"
+                        ? ads with { AutoCloseSeconds = null, CloseAfterSeconds = 3 }
+                        : ads with { AutoCloseSeconds = ParseDouble(flag, value, 0, 600) };
+                    break;
+                }
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "headless");
             }
@@ -161,6 +173,8 @@ public static class CommandLine
     {
         int width = 1280, height = 800, frames = 30;
         bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false;
+        var defaults = new DesktopOptions { DataDir = "" };
+        double adFill = defaults.AdFill, adLatency = defaults.AdLatency;
         string? dataDir = null, outPath = null, scene = null, courses = null, courseFile = null, world = null;
         if (playCourse)
         {
@@ -182,6 +196,8 @@ public static class CommandLine
                 case "--world" when playCourse: world = ParseWorld(flag, reader.Value(flag)); break;
                 case "--no-sound": noSound = true; break;
                 case "--no-ads": noAds = true; break;
+                case "--ad-fill": adFill = ParseDouble(flag, reader.Value(flag), 0, 1); break;
+                case "--ad-latency": adLatency = ParseDouble(flag, reader.Value(flag), 0, 60); break;
                 case "--unlock-all": unlock = true; break;
                 case "--low-quality": low = true; break;
                 case "--frame-times": times = true; break;
@@ -211,6 +227,8 @@ public static class CommandLine
             DataDir = dataDir ?? DefaultDataDir(),
             Sound = !noSound && !screenshot,
             Ads = !noAds,
+            AdFill = adFill,
+            AdLatency = adLatency,
             UnlockAll = unlock,
             FirstScene = scene ?? world ?? (level is { } n ? BrindleCup.Game.Progress.SceneOf((n - 1) / 20 + 1)! : "Menu"),
             Level = level,
