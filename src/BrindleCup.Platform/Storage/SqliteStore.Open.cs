@@ -38,7 +38,8 @@ public sealed partial class SqliteStore
     /// </summary>
     public static IKeyValueStore Open(string folder, Log log) => Open(folder, log, () => DateTime.Now);
 
-    internal static IKeyValueStore Open(string folder, Log log, Func<DateTime> now)
+    // move: how a file is renamed; tests stand in one that fails, which running as root can't otherwise bring about.
+    internal static IKeyValueStore Open(string folder, Log log, Func<DateTime> now, Action<string, string>? move = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
@@ -71,7 +72,7 @@ public sealed partial class SqliteStore
         if (first.Newer is not null) return FromNewerVersion(path, first.Newer, log);
         if (first.Damage is null) return InMemory(fullFolder, first.Failure!, path, log);
 
-        if (!TryMoveAside(path, now(), out string aside, out string? moveError))
+        if (!TryMoveAside(path, now(), move ?? ((from, to) => File.Move(from, to)), out string aside, out string? moveError))
         {
             log.Error($"Saved progress: {path} is damaged ({first.Damage}) and could not be moved aside ({moveError}); it is left as it is and progress of this run is kept in memory only.");
             return new MemoryStore { Warning = NotSavedWarning($"{FileName} is damaged") };
@@ -386,7 +387,7 @@ public sealed partial class SqliteStore
         }
     }
 
-    private static bool TryMoveAside(string path, DateTime when, out string aside, out string? error)
+    private static bool TryMoveAside(string path, DateTime when, Action<string, string> move, out string aside, out string? error)
     {
         string stem = $"{path}.damaged-{when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         aside = stem;
@@ -395,10 +396,10 @@ public sealed partial class SqliteStore
         bool movedDatabase = false;
         try
         {
-            File.Move(path, aside);
+            move(path, aside);
             movedDatabase = true;
             foreach (string suffix in Companions)
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+                if (File.Exists(path + suffix)) move(path + suffix, aside + suffix);
             error = null;
             return true;
         }

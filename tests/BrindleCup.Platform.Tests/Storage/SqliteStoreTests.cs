@@ -157,6 +157,35 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal("ok", ProgressFile.IntegrityCheck(DbPath));
     }
 
+    [Theory]
+    [InlineData(Damage.GarbageWithStaleWal)]
+    [InlineData(Damage.TruncatedToHalf)]
+    public void ADamagedFileThatCannotBeMovedAside_IsLeftAsItWas_AndPlayGoesOnFromMemory(Damage damage)
+    {
+        byte[]? staleWal = Spoil(damage);
+        byte[] spoiled = File.ReadAllBytes(DbPath);
+        var names = folder.Names();
+        log.Entries.Clear();
+
+        var store = SqliteStore.Open(folder.Path, log.Log, () => new DateTime(2031, 4, 5, 6, 7, 8),
+            move: (_, _) => throw new IOException("the disk said no"));
+
+        Assert.IsType<MemoryStore>(store);
+        store.SetInt("env", 3);
+        store.Flush();
+        Assert.Equal(3, store.GetInt("env"));
+        // Nothing was written into it or moved: the damaged file is exactly as it was found. (SQLite may
+        // have left its empty -wal and -shm beside it from the look that found the damage.)
+        Assert.Equal(spoiled, File.ReadAllBytes(DbPath));
+        if (staleWal is not null) Assert.Equal(staleWal, File.ReadAllBytes(DbPath + "-wal"));
+        Assert.Equal(names, folder.Names().Where(n => names.Contains(n) || !(n.EndsWith("-shm") || n.EndsWith("-wal"))));
+        Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged"));
+        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(DbPath + " is damaged", error.Text);
+        Assert.Contains("could not be moved aside (the disk said no)", error.Text);
+        Assert.Contains("kept in memory only", error.Text);
+    }
+
     private byte[]? Spoil(Damage damage)
     {
         File.Delete(DbPath);
