@@ -17,6 +17,7 @@ public sealed partial class MenuArt : ArtSet
     public readonly GuiStyle likeBtn;
     public readonly GuiStyle soundBtn;
     public readonly GuiStyle soundBtnOff;
+    public readonly GuiStyle warningText;
 
     // Quit confirmation
     public readonly Texture quitShade;
@@ -85,6 +86,9 @@ public sealed partial class MenuArt : ArtSet
     public readonly Texture loading;
     public readonly GuiStyle loadingText;
 
+    // The build's version, small in a corner of the main menu.
+    public readonly GuiStyle versionText;
+
     private MenuArt()
     {
         bkgrnd = MainBackground();
@@ -93,6 +97,7 @@ public sealed partial class MenuArt : ArtSet
         likeBtn = Buttons.Square("likeBtn", 80, 81, Palette.Pink, Icon.Heart, 0.66f);
         soundBtn = Buttons.Square("soundBtn", 80, 81, Palette.Orange, Icon.SpeakerOn, 0.7f);
         soundBtnOff = Buttons.Square("soundBtnOff", 80, 81, Palette.Slate, Icon.SpeakerOff, 0.7f);
+        warningText = Buttons.Label("warningText", 26);
 
         quitShade = InGameArt.Backdrop("quitShade");
         quitBG = QuitDialog();
@@ -157,6 +162,14 @@ public sealed partial class MenuArt : ArtSet
 
         loading = LoadingScreen();
         loadingText = Buttons.Label("loadingText", 48, 3f);
+        versionText = new GuiStyle("versionText")
+        {
+            Normal = new GuiStyleState { TextColor = new Platform.Gui.Color(255, 255, 255, 220) },
+            Font = GameFonts.Ui,
+            FontSize = 17,
+            Alignment = TextAnchor.MiddleLeft,
+            TextShadow = 1.5f,
+        };
     }
 
     /// <summary>The stage buttons, level1 first.</summary>

@@ -22,14 +22,28 @@ public static class CourseCheck
     /// <summary>How much processor time the search of one hole may take before it gives up.</summary>
     public static readonly TimeSpan SolveBudget = TimeSpan.FromSeconds(150);
 
-    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? scriptsDir = null)
+    /// <summary>
+    /// Checks the holes; with <paramref name="ownFolder"/> only the holes that folder has a file for (the
+    /// player's own), and names the files there that no hole would read. With <paramref name="scriptsDir"/>
+    /// every answer found is written there as a headless script.
+    /// </summary>
+    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null, string? scriptsDir = null)
     {
         if (scriptsDir is not null) Directory.CreateDirectory(scriptsDir);
         int failures = 0;
+        var source = ownFolder is null ? CourseSource.BuiltIn : new CourseSource { Overlay = ownFolder };
         var levels = onlyLevel is { } l ? new[] { l } : Enumerable.Range(1, Progress.Levels).ToArray();
+        if (ownFolder is not null && onlyLevel is null)
+        {
+            levels = levels.Where(n => File.Exists(Path.Combine(ownFolder, CourseLibrary.FileName(n)))).ToArray();
+            var names = Enumerable.Range(1, Progress.Levels).Select(CourseLibrary.FileName).ToHashSet(StringComparer.Ordinal);
+            foreach (var stray in Directory.GetFiles(ownFolder, "*.course").Select(Path.GetFileName).Order(StringComparer.Ordinal))
+                if (!names.Contains(stray!)) output.WriteLine($"{stray}: no hole has this name (grass-01.course … cartoonenv-20.course); play it with play-course");
+            if (levels.Length == 0) output.WriteLine($"{ownFolder}: no course file named like a hole");
+        }
         foreach (int n in levels)
         {
-            string path = CourseLibrary.PathOf(n);
+            string path = source.PathOf(n);
             if (!File.Exists(path))
             {
                 output.WriteLine($"level {n}: missing {CourseLibrary.FileName(n)}");
@@ -41,7 +55,7 @@ public static class CourseCheck
                 var course = CourseFile.Load(path);
                 int par = Progress.ParTable[n - 1];
                 if (course.Par is { } p && p != par) throw new InvalidOperationException($"{path}: par {p} differs from the par table's {par}");
-                string? rest = CheckTee(n);
+                string? rest = CheckTee(n, source);
                 if (rest is not null)
                 {
                     output.WriteLine($"level {n}: {rest}");
@@ -53,7 +67,7 @@ public static class CourseCheck
                     output.WriteLine($"level {n}: ok ({course.Name}, par {par})");
                     continue;
                 }
-                var solver = new CourseSolver(n);
+                var solver = new CourseSolver(n, source);
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 var way = solver.Solve(par, SolveBudget, progress: line => error.WriteLine(line));
                 cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
@@ -65,7 +79,7 @@ public static class CourseCheck
                     continue;
                 }
                 string script = way.Script + string.Concat(way.States.Select(st => ExpectPrefix + st + "\n"));
-                string? miss = Replay(script, way.States);
+                string? miss = Replay(script, way.States, source);
                 if (scriptsDir is not null) File.WriteAllText(Path.Combine(scriptsDir, ScriptName(n)), script);
                 if (miss is not null) failures++;
                 output.WriteLine($"level {n}: holed in {way.Strokes} (par {par}) replay {(miss is null ? "ok" : "MISS")}: {string.Join(", ", way.Path)}");
@@ -92,14 +106,14 @@ public static class CourseCheck
     /// Runs an answer's script with the headless runner on a fresh data folder; null when every "state" line
     /// it prints is the one the solver saw and the last shows the hole made, else what differs.
     /// </summary>
-    public static string? Replay(string script, IReadOnlyList<string> expected)
+    public static string? Replay(string script, IReadOnlyList<string> expected, CourseSource? courses = null)
     {
         string dir = Path.Combine(Path.GetTempPath(), "brindlecup-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
             var output = new StringWriter();
             var errors = new StringWriter();
-            int code = BrindleCup.Desktop.Cli.HeadlessScript.Parse(script).Run(dir, false, output, errors);
+            int code = BrindleCup.Desktop.Cli.HeadlessScript.Parse(script).Run(dir, false, output, errors, courses: courses);
             if (code != 0) return $"the replay stopped: {errors.ToString().Trim()}";
             var states = output.ToString().Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("state ", StringComparison.Ordinal)).ToList();
             for (int i = 0; i < Math.Max(states.Count, expected.Count); i++)
@@ -122,7 +136,7 @@ public static class CourseCheck
         }
     }
 
-    private static string? CheckTee(int n)
+    private static string? CheckTee(int n, CourseSource source)
     {
         var log = new Log();
         var errors = new List<string>();
@@ -131,7 +145,7 @@ public static class CourseCheck
             if (e.Level == LogLevel.Error) errors.Add(e.Text);
         });
         using var host = new HeadlessHost(new MemoryStore(), log);
-        GameScenes.Register(host.Engine);
+        GameScenes.Register(host.Engine, new GameOptions { Courses = source });
         host.Engine.LoadSceneNow(Progress.MenuScene);
         host.Frame();
         host.Engine.Store.SetInt(Progress.Env, (n - 1) / 20 + 1);

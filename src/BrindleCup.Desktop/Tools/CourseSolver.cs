@@ -40,10 +40,13 @@ public sealed class CourseSolver
 
     private static TimeSpan ProcessorTime => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
 
-    public CourseSolver(int level)
+    private readonly CourseSource courses;
+
+    public CourseSolver(int level, CourseSource? courses = null)
     {
         this.level = level;
-        course = CourseLibrary.Load(level);
+        this.courses = courses ?? CourseSource.BuiltIn;
+        course = this.courses.Load(level);
         walk = WalkingDistances(course);
     }
 
@@ -61,7 +64,7 @@ public sealed class CourseSolver
     /// <summary>Plays strokes from the tee in a freshly opened hole; stops at a hole-in or a lost attempt.</summary>
     public PlayedHole Play(IReadOnlyList<Stroke> strokes, float frameTime = HeadlessHost.DefaultFrameTime)
     {
-        using var player = new HolePlayer(level, frameTime);
+        using var player = new HolePlayer(level, courses, frameTime);
         cup = player.CupPosition;
         if (strokes.Count == 0) tee = player.BallPosition;
         bool oob = false;

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using BrindleCup.Content.Scenes;
-using BrindleCup.Desktop.Ads;
+using BrindleCup.Content.Courses;
 using BrindleCup.Desktop.Cli;
 using BrindleCup.Game;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Hosting;
+using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
 
 namespace BrindleCup.Desktop.Tools;
@@ -38,8 +38,8 @@ public sealed class HolePlayer : IDisposable
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    private readonly HeadlessScript.Session session;
     private readonly HeadlessHost host;
-    private readonly HouseAdNetwork network;
     private readonly StringBuilder script = new();
     private bool wentOut;
 
@@ -47,21 +47,14 @@ public sealed class HolePlayer : IDisposable
     /// Opens the hole from a fresh save, as the script that replays it does. Another frame time than the
     /// headless runner's 1/60 s plays the same moves at another frame rate (its script then no longer replays).
     /// </summary>
-    public HolePlayer(int level, float frameTime = HeadlessHost.DefaultFrameTime)
+    public HolePlayer(int level, CourseSource? courses = null, float frameTime = HeadlessHost.DefaultFrameTime)
     {
         Level = level;
-        // The ad network the headless runner has, answering at once, so the game sees the same ads object.
-        network = new HouseAdNetwork(new HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 }, _ => { });
-        host = new HeadlessHost(new MemoryStore(), frameTime: frameTime, ads: new BrindleCup.Platform.Ads.AdServices(network, network));
-        host.BeforeFrame = dt =>
-        {
-            network.Advance(dt);
-            network.WaitIdle();
-        };
-        host.GamePaused = () => network.PausesGame;
-        host.Engine.Log.AddListener(e => wentOut |= e.Text == "Out of bounds");
-        GameScenes.Register(host.Engine);
-        host.Engine.LoadSceneNow(Progress.MenuScene);
+        var log = new Log();
+        log.AddListener(e => wentOut |= e.Text == "Out of bounds");
+        // The game as the headless runner opens it, ad network and card handling included.
+        session = new HeadlessScript.Session(new MemoryStore(), log, _ => { }, courses: courses, frameTime: frameTime);
+        host = session.Host;
         script.AppendLine(CultureInfo.InvariantCulture, $"# level {level}: holed by the course solver; replay with brindlecup headless --script");
         // The menu's first frame writes the first-run keys, the par table among them.
         Frames(1);
@@ -167,11 +160,7 @@ public sealed class HolePlayer : IDisposable
         if (frames > 0) Frames(frames);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        network.Dispose();
-    }
+    public void Dispose() => session.Dispose();
 
     /// <summary>
     /// Turns the camera to a heading (from the start view) as a finger does: down, off to one side, held
@@ -202,7 +191,7 @@ public sealed class HolePlayer : IDisposable
     private void Line(string line)
     {
         script.AppendLine(line);
-        HeadlessScript.Parse(line).RunOn(host, _ => { });
+        HeadlessScript.Parse(line).RunOn(session, _ => { });
     }
 
     private void Record()
