@@ -1,23 +1,26 @@
 #!/usr/bin/env bash
 # Runs the stroke solver over many holes in parallel and prints one line per hole, in level order.
-# Usage: scripts/solve-courses.sh [-j JOBS] [--replay] [--scripts DIR] [LEVEL...]   (all 100 holes when no level is given)
+# Usage: scripts/solve-courses.sh [-j JOBS] [--replay] [--scripts DIR] [--budget S] [LEVEL...]   (all 100 holes when no level is given)
 #   --replay       also replays every answer's script with "brindlecup headless" on a fresh data folder and
 #                  prints "level N par P best K replay ok|MISS strokes..." (ok: the replay holed out within
 #                  par and printed exactly the states the solver saw)
 #   --scripts DIR  keep the answers' scripts in DIR (level-NNN.txt); a temporary folder otherwise
+#   --budget S     processor seconds the search of one hole may take (check-courses' default otherwise)
 # A run over all 100 holes also writes docs/holes.md. Every hole is one single-threaded process, so JOBS
 # processes use JOBS cores; the holes with the highest par (the slowest) start first.
 set -euo pipefail
 jobs=$(( $(nproc) > 2 ? $(nproc) - 1 : 1 ))
 replay=0
 scripts=""
+budget=()
 levels=()
 while [[ $# -gt 0 ]]; do
   case "$1" in
     -j) jobs="$2"; shift 2 ;;
     --replay) replay=1; shift ;;
     --scripts) scripts="$2"; shift 2 ;;
-    -*) echo "solve-courses.sh: unknown option $1 (expected -j JOBS, --replay, --scripts DIR or level numbers)" >&2; exit 2 ;;
+    --budget) budget=(--budget "$2"); shift 2 ;;
+    -*) echo "solve-courses.sh: unknown option $1 (expected -j JOBS, --replay, --scripts DIR, --budget S or level numbers)" >&2; exit 2 ;;
     *) levels+=("$1"); shift ;;
   esac
 done
@@ -36,7 +39,8 @@ mapfile -t pars < <(sed -n '/ParTable = new\[\]/,/};/p' "$root/src/BrindleCup/Ga
 
 solve_one() {
   local exe="$1" scripts="$2" out="$3" n="$4"
-  dotnet "$exe" check-courses --level "$n" --solve --emit-scripts "$scripts" >"$out/$n.solve" 2>/dev/null || true
+  shift 4
+  dotnet "$exe" check-courses --level "$n" --solve --emit-scripts "$scripts" "$@" >"$out/$n.solve" 2>"$out/$n.log" || true
   local file
   file="$scripts/$(printf 'level-%03d.txt' "$n")"
   if [[ -f "$file" ]]; then
@@ -49,7 +53,7 @@ solve_one() {
 export -f solve_one
 
 for n in "${levels[@]}"; do echo "${pars[$((n - 1))]} $n"; done | sort -k1,1nr -k2,2n | cut -d' ' -f2 |
-  xargs -P "$jobs" -I{} bash -c 'solve_one "$@"' _ "$exe" "$scripts" "$work/out" {}
+  xargs -P "$jobs" -I{} bash -c 'solve_one "$@"' _ "$exe" "$scripts" "$work/out" {} "${budget[@]}"
 
 # Replay verdict: the replay's state lines are exactly the ones the script expects, and the last one
 # shows the hole made within par.
@@ -88,6 +92,10 @@ for n in $(printf '%s\n' "${levels[@]}" | sort -n); do
   fi
   echo "$n|$par|$best|$v|$strokes" >>"$table"
 done
+
+# Where the time went: the solver's own account of each hole's search.
+cat "$work"/out/*.log 2>/dev/null | grep -E ' plays, ' | awk '{ plays += $3; strokes += $5; frames += $7; meter += substr($9, 2); cpu += $(NF-4) }
+  END { if (NR) printf "searched %d holes: %d plays, %d strokes, %d frames (%d waiting for the meter), %.0f s of processor time\n", NR, plays, strokes, frames, meter, cpu }' >&2
 
 if [[ $all -eq 1 ]]; then
   doc="$root/docs/holes.md"

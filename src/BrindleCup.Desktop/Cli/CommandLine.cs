@@ -25,7 +25,7 @@ public sealed record VersionCommand : Command;
 /// <summary>Writes the game's icon as PNG (one size), ICO or ICNS (every size those need).</summary>
 public sealed record IconCommand(string OutPath, int Size) : Command;
 
-public sealed record CheckCoursesCommand(int? Level, bool Solve, string? Courses = null, string? ScriptsDir = null) : Command;
+public sealed record CheckCoursesCommand(int? Level, bool Solve, string? Courses = null, string? ScriptsDir = null, double? BudgetSeconds = null) : Command;
 
 /// <summary>Reads the command line. Every flag has a typed value and a range; anything else is a usage error.</summary>
 public static class CommandLine
@@ -46,11 +46,12 @@ public static class CommandLine
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
                                                      progress is left alone unless --data-dir is given
-          brindlecup check-courses [--level N] [--solve [--emit-scripts DIR]] [--courses DIR]
+          brindlecup check-courses [--level N] [--solve [--emit-scripts DIR] [--budget S]] [--courses DIR]
                                                      check the course files: they load, the ball rests on
                                                      each tee; --solve also finds a way round within par,
                                                      played through the controls, and replays it;
-                                                     --emit-scripts writes DIR/level-NNN.txt for each
+                                                     --emit-scripts writes DIR/level-NNN.txt for each;
+                                                     --budget: processor seconds a hole (default 150)
           brindlecup play-course FILE [--world NAME] [options]
                                                      play one course file of your own as a hole of world
                                                      NAME (Grass, Road, Beach, Snow, CartoonEnv; default from
@@ -99,6 +100,7 @@ public static class CommandLine
         bool solve = false;
         string? courses = null;
         string? scripts = null;
+        double? budget = null;
         var reader = new ArgReader(args);
         while (reader.Next(out var flag))
         {
@@ -108,12 +110,13 @@ public static class CommandLine
                 case "--solve": solve = true; break;
                 case "--courses": courses = ParseCoursesDir(flag, reader.Value(flag)); break;
                 case "--emit-scripts": scripts = reader.Value(flag); break;
+                case "--budget": budget = ParseDouble(flag, reader.Value(flag), 1, 24 * 60 * 60); break;
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "check-courses");
             }
         }
-        if (scripts is not null && !solve) throw new UsageException("check-courses: --emit-scripts needs --solve");
-        return new CheckCoursesCommand(level, solve, courses, scripts);
+        if ((scripts is not null || budget is not null) && !solve) throw new UsageException("check-courses: --emit-scripts and --budget need --solve");
+        return new CheckCoursesCommand(level, solve, courses, scripts, budget);
     }
 
     private static Command ParseIcon(List<string> args)

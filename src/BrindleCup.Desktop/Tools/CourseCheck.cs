@@ -19,7 +19,7 @@ public static class CourseCheck
     /// <summary>What a script's comment line before the expected "state" lines starts with.</summary>
     public const string ExpectPrefix = "# expect ";
 
-    /// <summary>How much processor time the search of one hole may take before it gives up.</summary>
+    /// <summary>How much processor time the search of one hole may take before it gives up, unless told otherwise.</summary>
     public static readonly TimeSpan SolveBudget = TimeSpan.FromSeconds(150);
 
     /// <summary>
@@ -27,8 +27,9 @@ public static class CourseCheck
     /// player's own), and names the files there that no hole would read. With <paramref name="scriptsDir"/>
     /// every answer found is written there as a headless script.
     /// </summary>
-    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null, string? scriptsDir = null)
+    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null, string? scriptsDir = null, TimeSpan? budget = null)
     {
+        var allowed = budget ?? SolveBudget;
         if (scriptsDir is not null) Directory.CreateDirectory(scriptsDir);
         int failures = 0;
         var source = ownFolder is null ? CourseSource.BuiltIn : new CourseSource { Overlay = ownFolder };
@@ -69,12 +70,12 @@ public static class CourseCheck
                 }
                 var solver = new CourseSolver(n, source);
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-                var way = solver.Solve(par, SolveBudget, progress: line => error.WriteLine(line));
+                var way = solver.Solve(par, allowed, progress: line => error.WriteLine(line));
                 cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
                 error.WriteLine($"level {n}: {solver.Plays} plays, {solver.StrokesPlayed} strokes, {solver.FramesRun} frames ({solver.MeterFrames} waiting for the meter), {cpu.TotalSeconds:0.0} s of processor time");
                 if (way is null)
                 {
-                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? $" in {SolveBudget.TotalSeconds:0} s of processor time" : "")} ({course.Name})");
+                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? $" in {allowed.TotalSeconds:0} s of processor time" : "")} ({course.Name})");
                     failures++;
                     continue;
                 }
