@@ -33,7 +33,7 @@ public static class App
                 output.WriteLine(CommandLine.Usage);
                 return 0;
             case HeadlessCommand h:
-                return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads);
+                return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads, h.Fps);
             case CheckCoursesCommand c:
                 return CourseCheck.Run(c.Level, c.Solve, output, error);
             case PlayCommand p:

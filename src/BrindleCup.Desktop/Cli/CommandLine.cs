@@ -16,7 +16,7 @@ public abstract record Command;
 
 public sealed record PlayCommand(DesktopOptions Options) : Command;
 
-public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll, BrindleCup.Desktop.Ads.HouseAdOptions Ads) : Command;
+public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll, BrindleCup.Desktop.Ads.HouseAdOptions Ads, int Fps = 60) : Command;
 
 public sealed record HelpCommand : Command;
 
@@ -29,9 +29,10 @@ public static class CommandLine
         Usage:
           brindlecup [options]                       play
           brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads]
-                     [--ad-fill RATE] [--ad-latency S] [--ad-close S]
+                     [--ad-fill RATE] [--ad-latency S] [--ad-close S] [--fps N]
                                                      run a script against the game with no window; ads
-                                                     load at once and always fill unless these say otherwise
+                                                     load at once and always fill unless these say otherwise;
+                                                     frames are 1/N s long (default 60)
           brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
@@ -89,6 +90,7 @@ public static class CommandLine
         string? script = null;
         string? dataDir = null;
         bool unlock = false;
+        int fps = 60;
         // Headless ads answer at once and always fill, unless told otherwise; cards close by themselves.
         var ads = new BrindleCup.Desktop.Ads.HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 };
         var reader = new ArgReader(args);
@@ -103,12 +105,13 @@ public static class CommandLine
                 case "--ad-fill": ads = ads with { FillRate = ParseDouble(flag, reader.Value(flag), 0, 1) }; break;
                 case "--ad-latency": ads = ads with { LoadSeconds = ParseDouble(flag, reader.Value(flag), 0, 60) }; break;
                 case "--ad-close": ads = ads with { AutoCloseSeconds = ParseDouble(flag, reader.Value(flag), 0, 600) }; break;
+                case "--fps": fps = ParseInt(flag, reader.Value(flag), 1, 1000); break;
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "headless");
             }
         }
         if (script is null) throw new UsageException("headless needs --script FILE");
-        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock, ads);
+        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock, ads, fps);
     }
 
     private static Command ParsePlay(List<string> args, bool screenshot)

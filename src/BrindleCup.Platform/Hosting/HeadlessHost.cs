@@ -15,7 +15,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null)
+    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null, BrindleCup.Platform.Settings.GameSettings? settings = null)
     {
         FrameTime = frameTime;
         Links = links ?? new RecordingLinkOpener();
@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
             LinkOpener = Links,
             Log = log ?? new Log(),
             Ads = ads,
+            Settings = settings ?? new BrindleCup.Platform.Settings.GameSettings(),
         });
     }
 

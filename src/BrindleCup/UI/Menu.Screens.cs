@@ -151,7 +151,7 @@ public sealed partial class Menu
         Gui.DrawTexture(new Rect(0, 0, 1280, 800), quitShade, nameof(quitShade));
         Gui.DrawTexture(new Rect(185, 190, 920, 493), quitBG, nameof(quitBG));
         if (Gui.Button(new Rect(382, 504, 258, 101), "", yesBtn, nameof(yesBtn))) App.Quit();
-        if (Gui.Button(new Rect(658, 504, 258, 101), "", noBtn, nameof(noBtn)))
+        if (Gui.Button(new Rect(658, 504, 258, 101), "", noBtn, nameof(noBtn), chosenFirst: true))
         {
             isQuit = false;
             if (GameObject.Exists(ads)) ads!.SendMessage("AdsCallReceive", 2);

@@ -3,6 +3,7 @@ using System.Globalization;
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
+using BrindleCup.Platform.Input;
 
 namespace BrindleCup.Game;
 
@@ -158,6 +159,6 @@ public sealed partial class GameController
         {
             if (Dot(k)) Gui.DrawTexture(new Rect(1237, 770 - 14 * (k - 1), 15, 14), DotTextures.Get(this, k), DotTextures.Name(k));
         }
-        if (Gui.Button(new Rect(975, 590, 167, 201), "", hitBtn, nameof(hitBtn))) StrokeButtonPressed();
+        if (Gui.Button(new Rect(975, 590, 167, 201), "", hitBtn, nameof(hitBtn), InputAction.Stroke)) StrokeButtonPressed();
     }
 }

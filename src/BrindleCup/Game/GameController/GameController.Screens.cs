@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
+using BrindleCup.Platform.Input;
 
 namespace BrindleCup.Game;
 
@@ -73,7 +74,7 @@ public sealed partial class GameController
 
     private void HeadsUpDisplay()
     {
-        if (Gui.Button(new Rect(1194, 15, 78, 84), "", pauseBtn, nameof(pauseBtn)))
+        if (Gui.Button(new Rect(1194, 15, 78, 84), "", pauseBtn, nameof(pauseBtn), InputAction.Pause))
         {
             isgp = true;
             if (!isAds && GameObject.Exists(ads))
@@ -99,7 +100,7 @@ public sealed partial class GameController
             Time.TimeScale = 1f;
             RestartLevel();
         }
-        if (Gui.Button(new Rect(795, 510, 258, 101), "", resumeBtn, nameof(resumeBtn)))
+        if (Gui.Button(new Rect(795, 510, 258, 101), "", resumeBtn, nameof(resumeBtn), InputAction.Pause, chosenFirst: true, chosable: true))
         {
             isgp = false;
             isAds = false;

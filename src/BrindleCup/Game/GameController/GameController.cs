@@ -172,6 +172,13 @@ public sealed partial class GameController : Component
     {
         if (!GameObject.Exists(ads)) ads = Engine.Find("ads");
         if (Time.TimeScale == 0f) return;
+        if (!Input.Focused && !isRO && !isgo)
+        {
+            // The player is elsewhere: the hole waits on the pause screen, and no ad is asked for.
+            isgp = true;
+            Time.TimeScale = 0f;
+            return;
+        }
         if (Input.BackReleased)
         {
             isgp = true;
