@@ -117,6 +117,7 @@ public static class CommandLine
     private static Command ParsePlay(List<string> args, bool screenshot)
     {
         int width = 1280, height = 800, frames = 30;
+        bool sizeGiven = false;
         bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false;
         string? dataDir = null, outPath = null, scene = null;
         int? stage = null;
@@ -126,7 +127,7 @@ public static class CommandLine
         {
             switch (flag)
             {
-                case "--size": (width, height) = ParseSize(reader.Value(flag)); break;
+                case "--size": (width, height) = ParseSize(reader.Value(flag)); sizeGiven = true; break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--data-dir": dataDir = reader.Value(flag); break;
                 case "--no-sound": noSound = true; break;
@@ -152,6 +153,7 @@ public static class CommandLine
         {
             Width = width,
             Height = height,
+            SizeGiven = sizeGiven,
             Fullscreen = fullscreen && !screenshot,
             Hidden = screenshot,
             DataDir = dataDir ?? DefaultDataDir(),

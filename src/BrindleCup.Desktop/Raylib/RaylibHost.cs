@@ -5,6 +5,7 @@ using BrindleCup.Desktop.Cli;
 using BrindleCup.Platform.Ads;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Services;
+using BrindleCup.Platform.Settings;
 using BrindleCup.Platform.Storage;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -52,20 +53,29 @@ public static class RaylibHost
             return 1;
         }
 
+        // The player's settings; a screenshot of its own leaves them alone. Flags count for this run only.
+        var settings = screenshot && !options.DataDirGiven ? new GameSettings() : GameSettings.Load(options.DataDir, log);
+        if (options.Fullscreen) settings.Fullscreen.OverrideForRun(true);
+        if (options.LowQuality) settings.LowQuality.OverrideForRun(true);
+        if (options.Hidden) settings.Fullscreen.OverrideForRun(false);
+
         Engine? engine = null;
         Renderer3D? renderer = null;
         GuiDrawer? gui = null;
         HouseAdNetwork? network = null;
+        WindowControls? windowControls = null;
         Font adFont = default;
         try
         {
             // Escape is the game's back key, not a way out of the window.
             Rl.SetExitKey(KeyboardKey.Null);
             Rl.SetWindowMinSize(320, 200);
-            if (options.Fullscreen && !options.Hidden) Rl.ToggleBorderlessWindowed();
+            if (!options.Hidden) windowControls = new WindowControls(settings, log, null);
+            windowControls?.PlaceWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.SizeGiven);
             Rl.SetTargetFPS(options.ReportFrameTimes ? 0 : Math.Max(60, Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor())));
 
             var audio = RaylibAudio.Open(options.Sound, log);
+            if (windowControls is not null) windowControls = new WindowControls(settings, log, audio);
             // The house ad network: loads take a moment and mostly fill; --no-ads turns fill off.
             // Screenshots close cards at once so they show the game.
             network = new HouseAdNetwork(new HouseAdOptions
@@ -82,11 +92,12 @@ public static class RaylibHost
             engine = new Engine(new EngineServices
             {
                 Store = store,
-                InputSource = new AdInputFilter(new RaylibInput(), net, () => (Rl.GetRenderWidth(), Rl.GetRenderHeight())),
+                InputSource = new AdInputFilter(new RaylibInput(log), net, () => (Rl.GetRenderWidth(), Rl.GetRenderHeight())),
                 Audio = audio,
                 LinkOpener = new OsLinkOpener(log),
                 Log = log,
                 Ads = new AdServices(net, net),
+                Settings = settings,
             });
             // The host's own test hole is always there for screenshots and measurements; the game's
             // scenes come after it (and would win a clash of names).
@@ -98,7 +109,7 @@ public static class RaylibHost
                 log.Error($"no scene called \"{options.FirstScene}\" (there are: {string.Join(", ", engine.Scenes.Names)})");
                 return 1;
             }
-            renderer = new Renderer3D(log, options.LowQuality);
+            renderer = new Renderer3D(log, settings.LowQuality.Value);
             gui = new GuiDrawer(log);
             engine.ScreenWidth = Rl.GetRenderWidth();
             engine.ScreenHeight = Rl.GetRenderHeight();
@@ -106,12 +117,13 @@ public static class RaylibHost
             string fontPath = BrindleCup.Content.Art.GameFonts.Ui.Path;
             using (RaylibLog.Mute()) adFont = File.Exists(fontPath) ? Rl.LoadFontEx(fontPath, 64, null, 0) : Rl.GetFontDefault();
             Rl.SetTextureFilter(adFont.Texture, TextureFilter.Bilinear);
-            return Loop(options, engine, renderer, gui, network, new AdOverlay(network, adFont), log, started);
+            return Loop(options, engine, ref renderer, gui, network, new AdOverlay(network, adFont), log, started, windowControls);
         }
         finally
         {
             // The store's last writes matter more than anything on screen.
             engine?.Dispose();
+            settings.Save();
             network?.Dispose();
             if (adFont.Texture.Id != 0 && adFont.Texture.Id != Rl.GetFontDefault().Texture.Id) Rl.UnloadFont(adFont);
             gui?.Dispose();
@@ -121,8 +133,9 @@ public static class RaylibHost
         }
     }
 
-    private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdOverlay overlay, Log log, Stopwatch started)
+    private static int Loop(DesktopOptions options, Engine engine, ref Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdOverlay overlay, Log log, Stopwatch started, WindowControls? window)
     {
+        bool lowQuality = engine.Settings.LowQuality.Value;
         var times = new FrameTimes();
         var shadowUpdates = new int[Enum.GetValues<ShadowUpdate>().Length];
         var clock = new Stopwatch();
@@ -131,12 +144,14 @@ public static class RaylibHost
         int exitCode = 0;
         bool done = false;
 
+        var drawWith = renderer;
         void Render()
         {
             Rl.BeginDrawing();
-            renderer.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            drawWith.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             gui.Draw(engine.Gui.DrawList);
             overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            window?.OnPicture(engine);
             if (screenshotAt is { } at && frames + 1 >= at)
             {
                 exitCode = WriteScreenshot(options.ScreenshotPath!, log) ? 0 : 1;
@@ -156,6 +171,15 @@ public static class RaylibHost
             network.Advance(dt);
             if (network.PausesGame) Render();
             else engine.Frame(dt, Render);
+            window?.AfterFrame(engine);
+            if (engine.Settings.LowQuality.Value != lowQuality)
+            {
+                // The renderer's quality is fixed when it is made: a new one uploads the scene again.
+                lowQuality = engine.Settings.LowQuality.Value;
+                drawWith.Dispose();
+                drawWith = new Renderer3D(log, lowQuality);
+                renderer = drawWith;
+            }
             double ms = clock.Elapsed.TotalMilliseconds;
             frames++;
             if (frames == 1)
@@ -166,7 +190,7 @@ public static class RaylibHost
                 if (options.ReportFrameTimes) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup first-frame={sinceLaunch:F0}ms"));
             }
             times.Add(ms);
-            shadowUpdates[(int)renderer.ShadowUpdate]++;
+            shadowUpdates[(int)drawWith.ShadowUpdate]++;
         }
 
         if (options.ReportFrameTimes)
