@@ -189,7 +189,7 @@ public sealed partial class Menu
                 Gui.DrawTexture(rect, lockShade, nameof(lockShade));
                 continue;
             }
-            if (Gui.Button(rect, "", LevelStyles.Get(this, n), LevelStyles.Name(n)))
+            if (Gui.Button(rect, "", LevelStyles.Get(this, n), LevelStyles.Name(n), chosenFirst: n == 1))
             {
                 Store.SetInt(Progress.CurStage, n);
                 StartSequence(ShowAd());
