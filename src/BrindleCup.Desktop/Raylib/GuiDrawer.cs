@@ -55,6 +55,9 @@ public sealed class GuiDrawer : IDisposable
                     DrawPicture(state.Background ?? style.Normal.Background, cmd.DeviceRect);
                     if (cmd.Text.Length > 0) DrawText(cmd, style, state.TextColor);
                     break;
+                case GuiCommandKind.Highlight:
+                    DrawHighlight(cmd.DeviceRect);
+                    break;
                 case GuiCommandKind.Label:
                     var labelStyle = cmd.Style ?? DefaultStyle;
                     if (labelStyle.Normal.Background is { } bg) DrawPicture(bg, cmd.DeviceRect);
@@ -70,6 +73,18 @@ public sealed class GuiDrawer : IDisposable
     {
         fonts.Dispose();
         textures.Dispose();
+    }
+
+    // A bright frame with a dark edge, so it shows on light and dark buttons alike; it pulses gently.
+    private void DrawHighlight(Rect rect)
+    {
+        SetBlend(BlendMode.Alpha);
+        float grow = MathF.Max(4f, rect.Height * 0.06f);
+        float thick = MathF.Max(4f, rect.Height * 0.07f);
+        byte alpha = (byte)(225 + 30 * MathF.Sin((float)Rl.GetTime() * 5f));
+        var outer = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+        Rl.DrawRectangleRoundedLinesEx(outer, 0.25f, 8, thick + 2f, new RlColor((byte)20, (byte)30, (byte)60, (byte)160));
+        Rl.DrawRectangleRoundedLinesEx(outer, 0.25f, 8, thick, new RlColor((byte)255, (byte)220, (byte)60, alpha));
     }
 
     private void DrawPicture(Texture? texture, Rect rect)

@@ -246,12 +246,14 @@ public sealed class GuiContext
     {
         shortcuts.Clear();
         commanded = null;
+        bool wasShown = HighlightShown;
         HighlightShown = input.UsingControls;
         if (InputBlocked) return false;
         focus = Resolve(focus);
+        // The first arrow after the pointer only brings the highlight back where it was.
         foreach (var (action, dir) in Directions)
         {
-            if (input.Pressed(action) && focus is { } f) focus = Step(f, dir);
+            if (input.Pressed(action) && wasShown && focus is { } f) focus = Step(f, dir);
         }
         foreach (var a in new[] { InputAction.Stroke, InputAction.Pause })
         {

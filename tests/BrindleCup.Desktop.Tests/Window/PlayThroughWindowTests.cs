@@ -63,6 +63,68 @@ public sealed class PlayThroughWindowTests : IDisposable
         Assert.True(Brightness(holed, 400, 420, 480, 80) > 100, "the level-complete panel is up");
     }
 
+    [DisplayFact]
+    public void KeysOnly_MenuToAHole_SpaceTwiceStrikes_F11ToFullscreenAndBack()
+    {
+        if (!Have("xdotool") || !Have("import") || !Have("xvfb-run"))
+        {
+            Assert.Fail("the window test needs xvfb-run, xdotool and import (scripts/setup.sh installs them)");
+        }
+        string exe = Path.Combine(AppContext.BaseDirectory, "brindlecup.dll");
+        string script = Path.Combine(AppContext.BaseDirectory, "Window", "keys-only.sh");
+        string data = Path.Combine(dir.Path, "data");
+        var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1366x768x24", "bash", script, exe, data, dir.Path }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string stdout = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the scripted play did not finish in two minutes");
+        string log = File.Exists(Path.Combine(dir.Path, "game.log")) ? File.ReadAllText(Path.Combine(dir.Path, "game.log")) : "";
+        Assert.True(p.ExitCode == 0, $"script failed ({p.ExitCode}): {stdout}\n{log}");
+
+        // Arrows and Enter reached stage 1; Space started the meter and struck; Left and Enter quit.
+        Assert.Contains("info: PowerBar!", log);
+        Assert.Contains("info: Mar dia", log);
+        Assert.Contains("info: Quit!", log);
+        var store = SqliteStore.Open(data, new Log());
+        try
+        {
+            Assert.Equal(1, store.GetInt("curStage"));
+            Assert.Equal(1, store.GetInt("env"));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+
+        // The window fits the 1366x768 screen, F11 fills it, and a second F11 gives the same window back.
+        var geometry = File.ReadAllLines(Path.Combine(dir.Path, "geometry.txt")).Select(l => l.Split(' ')).ToDictionary(a => a[0], a => a[1]);
+        Assert.Equal("1366x768", geometry["fullscreen"]);
+        Assert.NotEqual("1366x768", geometry["windowed"]);
+        Assert.Equal(geometry["windowed"], geometry["back"]);
+        Assert.Contains("info: fullscreen on", log);
+        Assert.Contains("info: fullscreen off", log);
+        Assert.Contains("\"fullscreen\": false", File.ReadAllText(Path.Combine(data, "settings.json")));
+
+        // On screen: the highlight on the menu, the hole, the ball gone from the tee after the stroke.
+        var hole = PngImage.Read(Path.Combine(dir.Path, "k2-hole.png"));
+        var struck = PngImage.Read(Path.Combine(dir.Path, "k3-struck.png"));
+        Assert.True(Brightness(hole, 600, 300, 160, 120) > 60, "the hole is on screen");
+        Assert.True(Difference(hole, struck, 560, 330, 240, 140) > 4, "the ball did not move off the tee");
+    }
+
+    private static double Difference(PngImage a, PngImage b, int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r1, g1, b1, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                sum += (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2)) / 3.0;
+            }
+        return sum / (w * h);
+    }
+
     private static double Brightness(PngImage img, int x0, int y0, int w, int h)
     {
         double sum = 0;
