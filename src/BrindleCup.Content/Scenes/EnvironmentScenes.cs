@@ -69,6 +69,7 @@ public static class EnvironmentScenes
             c.hit = assets.Hit;
             assets.BindInGame(c, theme.Environment);
         });
+        controllerObject.AddComponent<BrindleCup.UI.SettingsScreen>(s => assets.BindSettings(s));
 
         var ball = engine.CreateObject("Ball");
         ball.Tag = "ball";

@@ -27,6 +27,8 @@ public sealed class GameAssets
 
     public Action<Menu> BindMenu { get; init; } = _ => { };
 
+    public Action<SettingsScreen> BindSettings { get; init; } = _ => { };
+
     public AudioClip? LevelMusic(int environment) => LevelMusicOf(environment);
 
     /// <summary>No pictures and no sounds: the components still work, nothing is drawn or heard.</summary>
@@ -49,6 +51,7 @@ public static class GameArtAndSound
             WallHit = speed => sounds.WallHit(speed),
             BindInGame = (controller, env) => Bind(BrindleCup.Content.Art.InGameArt.Create(env), controller),
             BindMenu = menu => Bind(BrindleCup.Content.Art.MenuArt.Create(), menu),
+            BindSettings = screen => Bind(BrindleCup.Content.Art.SettingsArt.Shared, screen),
         };
     }
 

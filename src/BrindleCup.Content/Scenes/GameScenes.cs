@@ -40,6 +40,7 @@ public static class GameScenes
             m.storeWebHost = StoreLinks.WebHost;
             m.publisherId = StoreLinks.PublisherId;
         });
+        menu.AddComponent<SettingsScreen>(s => assets.BindSettings(s));
 
         // The ads object: the first one made survives every later scene load; later ones remove themselves.
         var ads = engine.CreateObject("ads");

@@ -16,7 +16,7 @@ namespace BrindleCup.Desktop.Raylib;
 /// </summary>
 internal sealed class WindowControls
 {
-    // What the window manager's panels usually take from a monitor; raylib does not report the work area.
+    // What a window manager's panels usually take from a monitor, where it does not say.
     private const int PanelAllowance = 80;
 
     private readonly GameSettings settings;
@@ -34,35 +34,52 @@ internal sealed class WindowControls
     }
 
     /// <summary>
-    /// A window size that fits the monitor's work area: the wanted size, shrunk (keeping its shape) where it
-    /// would run off the screen.
+    /// A window size that fits the work area: the wanted size, shrunk (keeping its shape) where it would
+    /// run off it.
     /// </summary>
-    internal static (int Width, int Height) FitToWorkArea(int width, int height, int monitorWidth, int monitorHeight)
+    internal static (int Width, int Height) FitToWorkArea(int width, int height, int areaWidth, int areaHeight)
     {
-        if (monitorWidth <= 0 || monitorHeight <= 0) return (width, height);
-        int areaW = Math.Max(320, monitorWidth - 40), areaH = Math.Max(240, monitorHeight - PanelAllowance);
-        float scale = MathF.Min(1f, MathF.Min(areaW / (float)width, areaH / (float)height));
+        if (areaWidth <= 0 || areaHeight <= 0) return (width, height);
+        float scale = MathF.Min(1f, MathF.Min(areaWidth / (float)width, areaHeight / (float)height));
         return (Math.Max(320, (int)(width * scale)), Math.Max(240, (int)(height * scale)));
     }
 
-    /// <summary>Places the new window: where it was last time if that still fits the monitor, else centred at a size that fits.</summary>
+    /// <summary>
+    /// Places the new window: where and as big as it was last time if that still fits the work area, else
+    /// centred at a size that fits. A size named on the command line is used as it is.
+    /// </summary>
     public void PlaceWindow(int wantedWidth, int wantedHeight, bool sizeGiven)
     {
         int m = Rl.GetCurrentMonitor();
+        var origin = Rl.GetMonitorPosition(m);
         int mw = Rl.GetMonitorWidth(m), mh = Rl.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        // The window manager's work area where it publishes one (it may span monitors: keep this one's part).
+        var area = ((int)origin.X, (int)origin.Y, mw, Math.Max(240, mh - PanelAllowance));
+        if (WorkArea.Read() is { } wa)
+        {
+            int x0 = Math.Max(wa.X, (int)origin.X), y0 = Math.Max(wa.Y, (int)origin.Y);
+            int x1 = Math.Min(wa.X + wa.Width, (int)origin.X + mw), y1 = Math.Min(wa.Y + wa.Height, (int)origin.Y + mh);
+            area = x1 - x0 >= 320 && y1 - y0 >= 240 ? (x0, y0, x1 - x0, y1 - y0) : ((int)origin.X, (int)origin.Y, mw, mh);
+        }
+        else if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } && OperatingSystem.IsLinux())
+        {
+            // An X display without a window manager's work area has no panels either.
+            area = ((int)origin.X, (int)origin.Y, mw, mh);
+        }
+        var (ax, ay, aw, ah) = area;
         int w = wantedWidth, h = wantedHeight;
         bool remembered = !sizeGiven && settings.WindowWidth.Value > 0 && settings.WindowHeight.Value > 0;
         if (remembered) (w, h) = (settings.WindowWidth.Value, settings.WindowHeight.Value);
-        (w, h) = FitToWorkArea(w, h, mw, mh);
+        if (!sizeGiven) (w, h) = FitToWorkArea(w, h, aw, ah);
         Rl.SetWindowSize(w, h);
-        var origin = Rl.GetMonitorPosition(m);
-        int x = (int)origin.X + Math.Max(0, (mw - w) / 2), y = (int)origin.Y + Math.Max(0, (mh - h) / 2);
-        if (remembered && settings.WindowX.Value >= origin.X && settings.WindowY.Value >= origin.Y
-            && settings.WindowX.Value + w <= origin.X + mw && settings.WindowY.Value + h <= origin.Y + mh)
+        int x = ax + Math.Max(0, (aw - w) / 2), y = ay + Math.Max(0, (ah - h) / 2);
+        if (remembered && settings.WindowX.Value >= ax && settings.WindowY.Value >= ay
+            && settings.WindowX.Value + w <= ax + aw && settings.WindowY.Value + h <= ay + ah)
         {
             (x, y) = (settings.WindowX.Value, settings.WindowY.Value);
         }
-        if (mw > 0 && mh > 0) Rl.SetWindowPosition(x, y);
+        Rl.SetWindowPosition(x, y);
     }
 
     private static bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -18,6 +18,7 @@ public sealed partial class Menu
     public GuiStyle? moreBtn;
     public GuiStyle? soundBtn;
     public GuiStyle? soundBtnOff;
+    public GuiStyle? settingsBtn;
     public Texture? quitShade;
     public Texture? quitBG;
     public GuiStyle? yesBtn;
@@ -94,6 +95,7 @@ public sealed partial class Menu
     protected override void Update()
     {
         if (!GameObject.Exists(ads)) ads = Engine.Find("ads");
+        if (SettingsScreen.OpenOn(GameObject)) return;
         if (!Input.BackReleased) return;
         if (isENV) isENV = false;
         else if (isPlay) isPlay = false;
@@ -112,6 +114,7 @@ public sealed partial class Menu
     protected override void OnGui()
     {
         AutoResize((int)native_width, (int)native_height);
+        if (SettingsScreen.OpenOn(GameObject)) return;
         if (!isPlay && !isQuit && !isENV) MainMenu();
         if (isQuit && !isPlay && !isENV) QuitConfirmation();
         bool onReturn = Store.GetInt(Progress.IsStage) == 1;
@@ -127,6 +130,7 @@ public sealed partial class Menu
         if (Gui.Button(new Rect(347, 520, 273, 113), "", playBtn, nameof(playBtn))) isENV = true;
         if (Gui.Button(new Rect(670, 630, 80, 81), "", likeBtn, nameof(likeBtn))) App.OpenLink(StorePageLink);
         if (Gui.Button(new Rect(660, 520, 273, 113), "", moreBtn, nameof(moreBtn)) && storeWebHost.Length > 0) App.OpenLink(PublisherPageLink);
+        if (Gui.Button(new Rect(810, 630, 80, 81), "", settingsBtn, nameof(settingsBtn))) GetComponent<SettingsScreen>()?.Open();
         int soundOff = Store.GetInt(Progress.SoundOff);
         if (soundOff == 0)
         {

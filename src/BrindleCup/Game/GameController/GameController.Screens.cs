@@ -24,6 +24,7 @@ public sealed partial class GameController
     public Texture? theEnd;
     public Texture? theEnd2;
     public GuiStyle? pauseBtn;
+    public GuiStyle? settingsBtn;
     public GuiStyle? resumeBtn;
     public GuiStyle? restartBtn;
     public GuiStyle? menuBtn;
@@ -44,6 +45,7 @@ public sealed partial class GameController
     protected override void OnGui()
     {
         Gui.Matrix = GuiContext.TRS(Vector3.Zero, Quaternion.Identity, new Vector3(Gui.ScreenWidth / native_width, Gui.ScreenHeight / native_height, 1f));
+        if (BrindleCup.UI.SettingsScreen.OpenOn(GameObject)) return;
 
         if (isEnd)
         {
@@ -107,6 +109,7 @@ public sealed partial class GameController
             Time.TimeScale = 1f;
         }
         if (Gui.Button(new Rect(242, 504, 258, 101), "", menuBtn, nameof(menuBtn))) GoToMenu();
+        if (Gui.Button(new Rect(1010, 210, 70, 70), "", settingsBtn, nameof(settingsBtn))) GetComponent<BrindleCup.UI.SettingsScreen>()?.Open();
     }
 
     private void LevelCompleteScreen()
