@@ -12,7 +12,8 @@ for _ in $(seq 1 100); do wid=$(xdotool search --name "Brindle Cup" 2>/dev/null 
 [ -n "$wid" ] || { echo "no window"; exit 3; }
 sleep 2
 # xdotool needs a pause between down and up for the game to see both.
-key() { xdotool keydown --window "$wid" "$1"; sleep 0.12; xdotool keyup --window "$wid" "$1"; sleep "${2:-0.5}"; }
+# The last key quits the game, so its release may find no window left.
+key() { xdotool keydown --window "$wid" "$1"; sleep 0.12; xdotool keyup --window "$wid" "$1" 2>/dev/null || true; sleep "${2:-0.5}"; }
 shot() { import -window root "$out/$1.png"; }
 geometry() { xdotool getwindowgeometry "$wid" | awk '/Geometry/ {print $2}'; }
 key Down               # the first arrow only shows the highlight, on PLAY
@@ -31,7 +32,7 @@ echo "fullscreen $(geometry)" >>"$out/geometry.txt"
 shot k4-fullscreen
 key F11 1.5
 echo "back $(geometry)" >>"$out/geometry.txt"
-key Escape 0.8         # pause
+key Escape 0.8         # pause (or, after a hole-in-one, the level-complete screen stays)
 key Left 0.3           # from RESUME to RESTART
 key Left 0.3           # and to MENU
 key Return 2
