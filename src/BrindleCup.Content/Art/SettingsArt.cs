@@ -46,7 +46,7 @@ public sealed class SettingsArt : ArtSet
     /// <summary>The one set (its pictures are drawn once, when first shown).</summary>
     public static SettingsArt Shared => Kept.Value;
 
-    private static GuiStyle InkLabel(string name, float size, TextAnchor anchor)
+    internal static GuiStyle InkLabel(string name, float size, TextAnchor anchor)
     {
         var ink = Platform.Gui.Color.FromHex(0x1D3457);
         return new GuiStyle(name)
@@ -74,4 +74,39 @@ public sealed class SettingsArt : ArtSet
             c.DrawPath(up, paint);
         }
     }
+}
+
+/// <summary>The looks of the controls help (F1) and the banner that names a hole at its start.</summary>
+public sealed class OverlayArt : ArtSet
+{
+    public readonly Texture helpBG;
+    public readonly GuiStyle helpText;
+    public readonly GuiStyle bannerText;
+
+    private static readonly Lazy<OverlayArt> Kept = new(() => new OverlayArt());
+
+    private OverlayArt()
+    {
+        helpBG = ArtRender.Picture("helpBG", 1000, 680, c =>
+        {
+            c.Scale(1000f / Panels.Width, 680f / Panels.Height);
+            Panels.Paint(c, Palette.Purple, "Controls", null);
+        });
+        helpText = SettingsArt.InkLabel("helpText", 19, TextAnchor.MiddleLeft);
+        var strip = ArtRender.Picture("bannerText", 600, 64, c =>
+        {
+            using var body = Draw.RoundRect(new SKRect(4, 4, 596, 60), 28);
+            Draw.Path(c, body, Palette.Ink.Alpha(0.72f));
+        });
+        bannerText = new GuiStyle("bannerText")
+        {
+            Normal = new GuiStyleState { Background = strip, TextColor = Platform.Gui.Color.White },
+            Font = GameFonts.Ui,
+            FontSize = 30,
+            Alignment = TextAnchor.MiddleCenter,
+            TextShadow = 1.5f,
+        };
+    }
+
+    public static OverlayArt Shared => Kept.Value;
 }

@@ -41,6 +41,7 @@ public static class GameScenes
             m.publisherId = StoreLinks.PublisherId;
         });
         menu.AddComponent<SettingsScreen>(s => assets.BindSettings(s));
+        menu.AddComponent<ControlsHelp>(h => assets.BindOverlay(h));
 
         // The ads object: the first one made survives every later scene load; later ones remove themselves.
         var ads = engine.CreateObject("ads");

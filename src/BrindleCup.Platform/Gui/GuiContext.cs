@@ -184,6 +184,15 @@ public sealed class GuiContext
         }
     }
 
+    /// <summary>
+    /// Says that what is drawn from here on covers everything drawn before it in this pass: the buttons
+    /// issued so far are out of the arrow-key choice.
+    /// </summary>
+    public void Cover()
+    {
+        if (Pass == GuiPassKind.Repaint) ring.Clear();
+    }
+
     internal void BeginPass(GuiPassKind kind, Vector2 pointerTopLeft, bool held)
     {
         current = this;

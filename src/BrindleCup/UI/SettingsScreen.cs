@@ -59,6 +59,7 @@ public sealed class SettingsScreen : Component
     {
         if (!IsOpen) return;
         Gui.Matrix = GuiContext.TRS(Vector3.Zero, Quaternion.Identity, new Vector3(Gui.ScreenWidth / 1280f, Gui.ScreenHeight / 800f, 1f));
+        Gui.Cover();
         Gui.DrawTexture(FullScreen, settingsShade, nameof(settingsShade));
         Gui.DrawTexture(new Rect(185, 150, 920, 493), settingsBG, nameof(settingsBG));
 
