@@ -16,12 +16,14 @@ public sealed class ControlsScriptTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    private string[] Run(string script, params string[] extra)
+    private string[] Run(string script, params string[] extra) => RunIn(Path.Combine(dir.Path, Guid.NewGuid().ToString("N")), script, extra);
+
+    private string[] RunIn(string data, string script, params string[] extra)
     {
         var path = dir.File($"s{Guid.NewGuid():N}.txt", script);
         var output = new StringWriter();
         var error = new StringWriter();
-        var args = new List<string> { "headless", "--script", path, "--data-dir", Path.Combine(dir.Path, Guid.NewGuid().ToString("N")), "--no-ads" };
+        var args = new List<string> { "headless", "--script", path, "--data-dir", data, "--no-ads" };
         args.AddRange(extra);
         int code = App.Run(args.ToArray(), (_, _, _, _) => throw new InvalidOperationException("no window in headless runs"), output, error);
         Assert.True(code == 0, $"exit {code}: {error}");
@@ -171,6 +173,30 @@ public sealed class ControlsScriptTests : IDisposable
         Assert.Equal(2, App.Run(new[] { "headless", "--script", path2 }, (_, _, _, _) => 1, new StringWriter(), error));
         Assert.Contains("script:1: padaxis: expected VALUE from -1 to 1", error.ToString());
         Assert.Equal(2, App.Run(new[] { "headless", "--script", path2, "--fps", "0" }, (_, _, _, _) => 1, new StringWriter(), new StringWriter()));
+    }
+
+    [Fact]
+    public void SettingsScreen_FromTheMenuAndFromThePause_ChangesAreKeptInTheSettingsFile()
+    {
+        string data = Path.Combine(dir.Path, "kept");
+        // Menu: the gear, music down one step; the pause screen: the gear, aim guide off, DONE by Enter.
+        var lines = RunIn(data, "frames 2\ntap 850 670\nframes 1\ntap 450 322\nkey escape\nframes 2\n" + StartHole + "tap 1230 55\nframes 2\ntap 1045 245\nframes 1\ngui\ntap 965 474\nkey enter\nframes 2\ngui");
+        Assert.Contains("gui texture settingsBG 185 150 920 493", lines);
+        int done = Array.LastIndexOf(lines, "gui texture settingsBG 185 150 920 493");
+        Assert.Contains("gui texture pauseBG 185 190 920 493", lines.Skip(done));
+        var json = File.ReadAllText(Path.Combine(data, "settings.json"));
+        Assert.Contains("\"musicVolume\": 0.9", json);
+        Assert.Contains("\"aimGuide\": false", json);
+    }
+
+    [Fact]
+    public void HelpAndHoleBanner_ShowWhatTheySay()
+    {
+        var lines = Run(StartHole + "gui\nseconds 2.1\ngui\nkey f1\nframes 2\ngui");
+        Assert.Contains("gui label bannerText \"Hole 1  ·  First Putt  ·  Par 2\" 340 24 600 64", lines);
+        Assert.Single(lines, l => l.StartsWith("gui label bannerText", StringComparison.Ordinal));
+        Assert.Contains("gui texture helpBG 140 60 1000 680", lines);
+        Assert.Contains("gui label helpText \"Screenshot to Pictures\" 190 586 400 34", lines);
     }
 
     private static double[] Vector(string state, string name)
