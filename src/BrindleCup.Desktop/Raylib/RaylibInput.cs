@@ -78,6 +78,8 @@ public sealed class RaylibInput : IInputSource
             controls.Next(frame, control, keys.Any(k => queued.Contains((int)k)), keys.Any(k => Rl.IsKeyDown(k)));
         }
         SamplePad(frame);
+        // Whoever reads the frame before the game (an ad card) sees the back key as it always did.
+        frame.BackReleased = frame.Controls.Any(e => !e.Down && InputBindings.IsBack(e.Control));
         frame.Wheel = Rl.GetMouseWheelMove();
         frame.Focused = Rl.IsWindowFocused();
         return frame;

@@ -262,6 +262,8 @@ public sealed class ScriptedInput : IInputSource
                 else controlsHeld.Remove(e.Control);
             }
             frame.Held.UnionWith(controlsHeld);
+            // Whoever reads the frame before the engine (an ad card) sees a released back key as such.
+            frame.BackReleased |= frame.Controls.Any(e => !e.Down && InputBindings.IsBack(e.Control));
             Array.Copy(axisValues, frame.Axes, axisValues.Length);
             pending = new InputFrame();
             pending.Controls.AddRange(afterNext);
