@@ -82,6 +82,7 @@ public sealed class OverlayArt : ArtSet
     public readonly Texture helpBG;
     public readonly GuiStyle helpText;
     public readonly GuiStyle bannerText;
+    public readonly Texture aimDot;
 
     private static readonly Lazy<OverlayArt> Kept = new(() => new OverlayArt());
 
@@ -98,6 +99,7 @@ public sealed class OverlayArt : ArtSet
             using var body = Draw.RoundRect(new SKRect(4, 4, 596, 60), 28);
             Draw.Path(c, body, Palette.Ink.Alpha(0.72f));
         });
+        aimDot = AimDot();
         bannerText = new GuiStyle("bannerText")
         {
             Normal = new GuiStyleState { Background = strip, TextColor = Platform.Gui.Color.White },
@@ -109,4 +111,12 @@ public sealed class OverlayArt : ArtSet
     }
 
     public static OverlayArt Shared => Kept.Value;
+
+    private static Texture AimDot() => ArtRender.Picture("aimDot", 32, 32, c =>
+    {
+        using var rim = new SKPaint { IsAntialias = true, Color = Palette.Ink.Alpha(0.55f) };
+        c.DrawCircle(16, 16, 14, rim);
+        using var dot = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        c.DrawCircle(16, 16, 10.5f, dot);
+    });
 }

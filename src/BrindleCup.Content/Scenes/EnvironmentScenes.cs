@@ -69,6 +69,7 @@ public static class EnvironmentScenes
             c.hit = assets.Hit;
             assets.BindInGame(c, theme.Environment);
         });
+        controllerObject.AddComponent<AimGuide>(g => assets.BindOverlay(g));
         controllerObject.AddComponent<BrindleCup.UI.SettingsScreen>(s => assets.BindSettings(s));
         controllerObject.AddComponent<BrindleCup.UI.HoleBanner>(b => assets.BindOverlay(b));
         controllerObject.AddComponent<BrindleCup.UI.ControlsHelp>(h => assets.BindOverlay(h));

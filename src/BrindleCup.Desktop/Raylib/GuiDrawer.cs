@@ -41,7 +41,7 @@ public sealed class GuiDrawer : IDisposable
             switch (cmd.Kind)
             {
                 case GuiCommandKind.Texture:
-                    DrawPicture(cmd.Texture, cmd.DeviceRect);
+                    DrawPicture(cmd.Texture, cmd.DeviceRect, cmd.Alpha);
                     break;
                 case GuiCommandKind.Button:
                     if (cmd.Style is not { } style) break;
@@ -87,14 +87,16 @@ public sealed class GuiDrawer : IDisposable
         Rl.DrawRectangleRoundedLinesEx(outer, 0.25f, 8, thick, new RlColor((byte)255, (byte)220, (byte)60, alpha));
     }
 
-    private void DrawPicture(Texture? texture, Rect rect)
+    private void DrawPicture(Texture? texture, Rect rect, float alpha = 1f)
     {
-        if (texture is null || rect.Width <= 0 || rect.Height <= 0) return;
+        if (texture is null || rect.Width <= 0 || rect.Height <= 0 || alpha <= 0f) return;
         var tex = textures.Get(texture, frame);
         if (tex is not { } t) return;
         // Pictures are premultiplied on upload, so their soft edges filter without dark fringes.
         SetBlend(BlendMode.AlphaPremultiply);
-        Rl.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, RlColor.White);
+        // Premultiplied pictures fade by scaling every channel alike.
+        byte a = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
+        Rl.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, new RlColor(a, a, a, a));
     }
 
     private void DrawText(GuiCommand cmd, GuiStyle style, Color color)

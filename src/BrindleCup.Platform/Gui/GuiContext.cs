@@ -47,6 +47,9 @@ public sealed record GuiCommand(
     string Text,
     ButtonLook Look)
 {
+    /// <summary>How opaque the element is drawn, 0 to 1.</summary>
+    public float Alpha { get; init; } = 1f;
+
     /// <summary>The rectangle in device pixels (top-left origin) under the command's matrix.</summary>
     public Rect DeviceRect
     {
@@ -112,6 +115,9 @@ public sealed class GuiContext
     public static Matrix4x4 TRS(Vector3 translation, Quaternion rotation, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(translation);
 
+    /// <summary>How opaque pictures drawn from here on in the pass are, 0 to 1 (1 again at every pass).</summary>
+    public float Alpha { get; set; } = 1f;
+
     /// <summary>The pointer position in GUI units under the current matrix.</summary>
     public Vector2 PointerInGui => Vector2.Transform(pointer, inverse);
 
@@ -119,7 +125,7 @@ public sealed class GuiContext
     public void DrawTexture(Rect rect, Texture? texture, string? source = null)
     {
         if (Pass != GuiPassKind.Repaint || texture is null) return;
-        building.Add(new GuiCommand(GuiCommandKind.Texture, source ?? texture.Name, rect, matrix, texture, null, "", ButtonLook.Normal));
+        building.Add(new GuiCommand(GuiCommandKind.Texture, source ?? texture.Name, rect, matrix, texture, null, "", ButtonLook.Normal) { Alpha = Alpha });
     }
 
     /// <summary>Draws text with a style; labels take no touches.</summary>
@@ -201,6 +207,7 @@ public sealed class GuiContext
         pointerHeld = held;
         pressTaken = false;
         Matrix = Matrix4x4.Identity;
+        Alpha = 1f;
         if (kind == GuiPassKind.PointerDown) hot = null;
         if (kind == GuiPassKind.Repaint) building.Clear();
     }

@@ -153,7 +153,9 @@ public sealed partial class GameController
     private void MeterBlock()
     {
         Gui.Label(new Rect(1165, 760, 15, 14), PercentText(Ball.ForceCo), perText, nameof(perText));
+        if (ArrowCoversCup()) Gui.Alpha = ArrowOverCupAlpha;
         Gui.DrawTexture(new Rect(615, 285, 60, 120), hitDir, nameof(hitDir));
+        Gui.Alpha = 1f;
         Gui.DrawTexture(new Rect(1230, 386, 29, 405), hitMeter, nameof(hitMeter));
         for (int k = Dots; k >= 1; k--)
         {
