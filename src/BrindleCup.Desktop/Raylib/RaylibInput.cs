@@ -51,6 +51,7 @@ public sealed class RaylibInput : IInputSource
 
     private readonly PointerTracker tracker = new();
     private readonly ControlTracker controls = new();
+    private readonly X11ClickEdges? clicks = X11ClickEdges.Open();
     private readonly Log? log;
     private int pad = -1;
 
@@ -63,12 +64,16 @@ public sealed class RaylibInput : IInputSource
         // On a scaled display the window reports points, the engine works in render pixels.
         int sw = Rl.GetScreenWidth(), sh = Rl.GetScreenHeight();
         if (sw > 0 && sh > 0) position *= new Vector2(Rl.GetRenderWidth() / (float)sw, Rl.GetRenderHeight() / (float)sh);
-        var frame = tracker.Next(new PointerSample(
-            Rl.IsMouseButtonPressed(MouseButton.Left),
-            Rl.IsMouseButtonReleased(MouseButton.Left),
-            Rl.IsMouseButtonDown(MouseButton.Left),
-            touches > 0,
-            position));
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left), released = Rl.IsMouseButtonReleased(MouseButton.Left), down = Rl.IsMouseButtonDown(MouseButton.Left);
+        var (rawPresses, rawReleases) = clicks?.Take() ?? (0, 0);
+        // A click that came and went between two frames leaves raylib's state as it was: the server's
+        // record of the edges still has it, and it counts where the pointer is, if that is on the window.
+        if (!pressed && !released && !down && rawPresses > 0 && rawReleases > 0 && Rl.IsWindowFocused()
+            && position.X >= 0 && position.Y >= 0 && position.X < Rl.GetRenderWidth() && position.Y < Rl.GetRenderHeight())
+        {
+            pressed = released = true;
+        }
+        var frame = tracker.Next(new PointerSample(pressed, released, down, touches > 0, position));
         // raylib keeps a key's state per frame, so a tap pressed and let go between two frames never shows
         // as down; its queue of presses still has it.
         var queued = new HashSet<int>();

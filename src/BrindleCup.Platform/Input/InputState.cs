@@ -113,7 +113,12 @@ public sealed class InputState
     /// <summary>Whether the window has the input focus (always, headless, unless a script says otherwise).</summary>
     public bool Focused { get; private set; } = true;
 
-    /// <summary>Which device the player used last for choosing: true after a key or pad button, false after the pointer.</summary>
+    private static readonly InputAction[] ChoosingActions =
+    {
+        InputAction.Confirm, InputAction.NavigateUp, InputAction.NavigateDown, InputAction.NavigateLeft, InputAction.NavigateRight,
+    };
+
+    /// <summary>Which device the player used last for choosing buttons: true after an arrow, the d-pad, Confirm or the back key, false after the pointer.</summary>
     public bool UsingControls { get; private set; }
 
     internal void Apply(InputFrame frame, int height)
@@ -177,7 +182,8 @@ public sealed class InputState
         }
 
         if (PointerPressed) UsingControls = false;
-        if (frame.Controls.Count > 0 || reach >= InputBindings.NavigateThreshold) UsingControls = true;
+        // The back key counts too: a screen it opens (the quit question) shows where Enter would land.
+        if (pressed.Overlaps(ChoosingActions) || frame.Controls.Any(e => e.Down && InputBindings.IsBack(e.Control))) UsingControls = true;
     }
 
     private Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, screenHeight - topLeft.Y);

@@ -116,6 +116,7 @@ public sealed class HeadlessScriptTests : IDisposable
             "gui button playBtn 347 520 273 113",
             "gui button likeBtn 670 630 80 81",
             "gui button moreBtn 660 520 273 113",
+            "gui button settingsBtn 810 630 80 81",
             "gui button soundBtn 530 630 80 81",
         }, gui);
         var states = lines.Where(l => l.StartsWith("state ")).ToArray();

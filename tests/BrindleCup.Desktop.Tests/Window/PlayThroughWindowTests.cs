@@ -82,6 +82,8 @@ public sealed class PlayThroughWindowTests : IDisposable
         string log = File.Exists(Path.Combine(dir.Path, "game.log")) ? File.ReadAllText(Path.Combine(dir.Path, "game.log")) : "";
         Assert.True(p.ExitCode == 0, $"script failed ({p.ExitCode}): {stdout}\n{log}");
 
+        // A click whose press and release came between two frames opened the settings.
+        Assert.Contains("info: settings open", log);
         // Arrows and Enter reached stage 1; Space started the meter and struck; Left and Enter quit.
         Assert.Contains("info: PowerBar!", log);
         Assert.Contains("info: Mar dia", log);

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Plays the real game with the keyboard only: the menu to Grass stage 1 with Enter and the arrows, a stroke
+# Plays the real game with the keyboard only (after one quick click on the settings gear): the menu to Grass stage 1 with Enter and the arrows, a stroke
 # with Space twice, F11 to fullscreen and back, then quits through the quit dialog (Left to yes, Enter).
 # Usage: keys-only.sh EXE_DLL DATA_DIR OUT_DIR   (run under xvfb-run; needs xdotool and import)
 set -euo pipefail
@@ -16,7 +16,11 @@ sleep 2
 key() { xdotool keydown --window "$wid" "$1"; sleep 0.12; xdotool keyup --window "$wid" "$1" 2>/dev/null || true; sleep "${2:-0.5}"; }
 shot() { import -window root "$out/$1.png"; }
 geometry() { xdotool getwindowgeometry "$wid" | awk '/Geometry/ {print $2}'; }
-key Down               # the first arrow only shows the highlight, on PLAY
+# One click with no pause between press and release (both reach the game between two frames) on the
+# settings gear: the window, 1228x768 on this screen, draws the 1280x800 canvas at 0.96.
+xdotool mousemove --window "$wid" 815 644; sleep 0.3; xdotool click 1; sleep 0.8
+shot k0-settings
+key Escape 0.6         # closes the settings; the highlight shows, on PLAY
 shot k1-menu
 key Return             # PLAY
 key Return             # Grass
