@@ -125,6 +125,7 @@ public static class RaylibHost
     {
         var times = new FrameTimes();
         var shadowUpdates = new int[Enum.GetValues<ShadowUpdate>().Length];
+        var sceneUpdates = new int[Enum.GetValues<SceneUpdate>().Length];
         var clock = new Stopwatch();
         long frames = 0;
         int? screenshotAt = options.ScreenshotAfterFrames is { } n ? Math.Max(1, n) : null;
@@ -167,6 +168,7 @@ public static class RaylibHost
             }
             times.Add(ms);
             shadowUpdates[(int)renderer.ShadowUpdate]++;
+            sceneUpdates[(int)renderer.SceneUpdate]++;
         }
 
         if (options.ReportFrameTimes)
@@ -178,7 +180,7 @@ public static class RaylibHost
             // What the renderer did, to read the times by.
             var s = renderer.Stats;
             string work = string.Create(CultureInfo.InvariantCulture,
-                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]}");
+                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]} picture full={sceneUpdates[(int)SceneUpdate.Full]} partial={sceneUpdates[(int)SceneUpdate.Partial]} reused={sceneUpdates[(int)SceneUpdate.Reused]} none={sceneUpdates[(int)SceneUpdate.None]} redrawn={renderer.RedrawnShare:P0}");
             Console.WriteLine(work);
             log.Info(work);
         }
