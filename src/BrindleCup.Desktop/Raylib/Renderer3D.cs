@@ -104,6 +104,7 @@ public sealed class Renderer3D : IDisposable
     private FrameKey? lastKey;
     private bool pictureValid;
     private long redrawnPixels, shownPixels;
+    private (int, int) failedSize;
     // The texels of the shadow map drawn again, each with the top of the caster that changed them: its
     // shadow can only fall below that.
     private readonly List<(TexelRect Texels, float Top)> shadowChanges = new();
@@ -216,7 +217,7 @@ public sealed class Renderer3D : IDisposable
 
         var key = new FrameKey(view, projection, width, height, sunDir, light?.Color, light?.Intensity, light?.SkyAmbient, light?.GroundAmbient,
             look.SkyTop, look.SkyHorizon, look.Fog, look.FogStart, look.FogEnd, shadows, shadows ? fit.ViewProjection : default);
-        bool kept = GlNative.BlitAvailable && EnsureTarget(ref sceneTarget, width, height) && (!smoothEdges || EnsureTarget(ref smoothTarget, width, height));
+        bool kept = GlNative.BlitAvailable && EnsureTarget(ref sceneTarget, width, height, depth: true) && (!smoothEdges || EnsureTarget(ref smoothTarget, width, height, depth: false));
         var whole = ScreenRegion.Whole(width, height);
         Changed(key, viewProjection, width, height, shadows, fit);
         if (!kept || !pictureValid)
@@ -372,7 +373,10 @@ public sealed class Renderer3D : IDisposable
             return;
         }
         Rlgl.EnableFramebuffer(fbo);
-        uint depthTexture = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+        // Sixteen bits are plenty for the map's few tens of metres (a step is a tenth of the bias), and
+        // half the memory of raylib's own 24-in-32.
+        uint depthTexture = GlNative.DepthTexture16(shadowSize, shadowSize);
+        if (depthTexture == 0) depthTexture = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
         Rlgl.FramebufferAttach(fbo, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -432,14 +436,18 @@ public sealed class Renderer3D : IDisposable
         return null;
     }
 
-    private bool EnsureTarget(ref RenderTexture2D target, int width, int height)
+    /// <summary>A target of the window's size; the smoothed picture needs no depth buffer (a window's worth of memory saved).</summary>
+    private bool EnsureTarget(ref RenderTexture2D target, int width, int height, bool depth)
     {
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
         if (target.Id != 0) Rl.UnloadRenderTexture(target);
         pictureValid = false;
-        target = Rl.LoadRenderTexture(width, height);
-        if (target.Id == 0 || !Rl.IsRenderTextureValid(target))
+        // A size that could not be had is not asked for again every frame.
+        if ((width, height) == failedSize) return false;
+        target = depth ? Rl.LoadRenderTexture(width, height) : ColourTarget(width, height);
+        if (target.Id == 0 || (depth ? !Rl.IsRenderTextureValid(target) : !Rlgl.FramebufferComplete(target.Id)))
         {
+            failedSize = (width, height);
             log.Warning("no render target to keep the picture in: drawing straight to the window, without edge smoothing");
             if (target.Id != 0) Rl.UnloadRenderTexture(target);
             target = default;
@@ -448,6 +456,18 @@ public sealed class Renderer3D : IDisposable
         // The edge filter reads whole texels and clamps at the border itself.
         Rl.SetTextureFilter(target.Texture, TextureFilter.Point);
         return true;
+    }
+
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        var tex = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new RenderTexture2D { Id = fbo, Texture = tex };
     }
 
     /// <summary>The finished scene onto the window through the edge filter (it reads pixels by their window position, so the texture's flip does not matter).</summary>
