@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using BrindleCup.Content;
+using BrindleCup.Content.Scenes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Hosting;
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
+using BrindleCup.Game;
 
 namespace BrindleCup.Desktop.Cli;
 
@@ -33,18 +34,18 @@ public sealed class HeadlessScript
     private HeadlessScript(List<Step> steps) => this.steps = steps;
 
     /// <summary>Per-level statics printed by "state", as (class, field), where they exist.</summary>
-    internal static readonly (string Type, string Field)[] StateFields =
+    internal static readonly (Type Type, string Field)[] StateFields =
     {
-        ("BrindleCup.Game.GameController", "PAR"),
-        ("BrindleCup.Game.GameController", "BEST"),
-        ("BrindleCup.Game.GameController", "stars"),
-        ("BrindleCup.Game.GameController", "isRO"),
-        ("BrindleCup.Game.GameController", "isgo"),
-        ("BrindleCup.Game.Ball", "ForceCo"),
-        ("BrindleCup.Game.Ball", "hitDone"),
-        ("BrindleCup.Game.Ball", "powerDone"),
-        ("BrindleCup.Game.Ball", "betShot"),
-        ("BrindleCup.Game.Ball", "turn"),
+        (typeof(GameController), "PAR"),
+        (typeof(GameController), "BEST"),
+        (typeof(GameController), "stars"),
+        (typeof(GameController), "isRO"),
+        (typeof(GameController), "isgo"),
+        (typeof(Ball), "ForceCo"),
+        (typeof(Ball), "hitDone"),
+        (typeof(Ball), "powerDone"),
+        (typeof(Ball), "betShot"),
+        (typeof(Ball), "turn"),
     };
 
     public static HeadlessScript Parse(string text)
@@ -240,10 +241,9 @@ public sealed class HeadlessScript
     {
         var sb = new StringBuilder();
         sb.Append("state scene=").Append(engine.CurrentScene).Append(" timescale=").Append(F4(engine.Time.TimeScale));
-        var asm = typeof(GameScenes).Assembly;
-        foreach (var (typeName, field) in StateFields)
+        foreach (var (type, field) in StateFields)
         {
-            var f = asm.GetType(typeName)?.GetField(field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
+            var f = type.GetField(field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
             if (f is null) continue;
             sb.Append(' ').Append(field).Append('=').Append(Value(f.GetValue(null)));
         }

@@ -1,7 +1,7 @@
 using BrindleCup.Desktop.Ads;
 using BrindleCup.Platform.Ads;
 
-namespace BrindleCup.Tests.Ads;
+namespace BrindleCup.Desktop.Tests.Ads;
 
 public sealed class HouseAdNetworkTests
 {

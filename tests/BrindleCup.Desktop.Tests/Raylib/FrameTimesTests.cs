@@ -1,7 +1,7 @@
 using System.Globalization;
 using BrindleCup.Desktop.Raylib;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class FrameTimesTests
 {

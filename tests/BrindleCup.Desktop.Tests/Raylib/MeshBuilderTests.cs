@@ -4,7 +4,7 @@ using BrindleCup.Desktop.Raylib;
 using BrindleCup.Platform.Gui;
 using BrindleCup.Platform.Rendering;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class MeshBuilderTests
 {

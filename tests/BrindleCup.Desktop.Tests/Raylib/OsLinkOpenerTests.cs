@@ -1,7 +1,9 @@
 using BrindleCup.Desktop.Raylib;
 using BrindleCup.Platform.Services;
+using BrindleCup.Tests.Support;
+using BrindleCup.Desktop.Tests.Support;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class OsLinkOpenerTests : IDisposable
 {

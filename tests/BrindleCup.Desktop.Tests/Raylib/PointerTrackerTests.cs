@@ -4,7 +4,7 @@ using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Input;
 using BrindleCup.Platform.Storage;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class PointerTrackerTests
 {

@@ -3,8 +3,9 @@ using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Services;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using BrindleCup.Desktop.Tests.Support;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class RaylibAudioTests
 {

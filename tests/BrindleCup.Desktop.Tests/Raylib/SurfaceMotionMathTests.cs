@@ -3,7 +3,7 @@ using System.Numerics;
 using BrindleCup.Desktop.Raylib;
 using BrindleCup.Platform.Rendering;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class SurfaceMotionMathTests
 {

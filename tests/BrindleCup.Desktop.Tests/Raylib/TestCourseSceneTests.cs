@@ -5,7 +5,7 @@ using BrindleCup.Platform.Hosting;
 using BrindleCup.Platform.Rendering;
 using BrindleCup.Platform.Storage;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class TestCourseSceneTests : IDisposable
 {

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using BrindleCup.Desktop.Raylib;
 using BrindleCup.Platform.Core;
+using BrindleCup.Tests.Support;
+using BrindleCup.Desktop.Tests.Support;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 /// <summary>
 /// Smoke tests of the real window: the built game draws the test course into a hidden window under Xvfb

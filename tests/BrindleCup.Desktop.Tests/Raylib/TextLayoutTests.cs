@@ -2,7 +2,7 @@ using System.Numerics;
 using BrindleCup.Desktop.Raylib;
 using BrindleCup.Platform.Gui;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class TextLayoutTests
 {

@@ -1,6 +1,6 @@
 using BrindleCup.Desktop.Raylib;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 public sealed class TextureCacheTests
 {

@@ -1,8 +1,9 @@
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
-using BrindleCup.Tests.Raylib;
+using BrindleCup.Tests.Support;
+using BrindleCup.Desktop.Tests.Support;
 
-namespace BrindleCup.Tests.Window;
+namespace BrindleCup.Desktop.Tests.Window;
 
 /// <summary>The real executable in a real (virtual) window, driven by injected clicks.</summary>
 public sealed class PlayThroughWindowTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BrindleCup.Platform.Physics;
-using static BrindleCup.Platform.Tests.Physics.PhysicsScenes;
+using static BrindleCup.Platform.Tests.Support.PhysicsScenes;
 
 namespace BrindleCup.Platform.Tests.Physics;
 

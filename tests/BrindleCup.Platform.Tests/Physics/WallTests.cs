@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrindleCup.Platform.Physics;
 using Xunit.Abstractions;
-using static BrindleCup.Platform.Tests.Physics.PhysicsScenes;
+using static BrindleCup.Platform.Tests.Support.PhysicsScenes;
 
 namespace BrindleCup.Platform.Tests.Physics;
 

@@ -1,4 +1,5 @@
 using BrindleCup.Platform.Storage;
+using BrindleCup.Platform.Tests.Support;
 
 namespace BrindleCup.Platform.Tests.Storage;
 

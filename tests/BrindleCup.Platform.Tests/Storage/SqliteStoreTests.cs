@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
 using Microsoft.Data.Sqlite;
+using BrindleCup.Platform.Tests.Support;
 
 namespace BrindleCup.Platform.Tests.Storage;
 

@@ -4,6 +4,7 @@ using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Hosting;
 using BrindleCup.Platform.Services;
 using BrindleCup.Platform.Storage;
+using BrindleCup.Tests.Support;
 
 namespace BrindleCup.Tests.Ads;
 

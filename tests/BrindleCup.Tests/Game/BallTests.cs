@@ -2,6 +2,7 @@ using System.Numerics;
 using BrindleCup.Game;
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
+using BrindleCup.Tests.Support;
 
 namespace BrindleCup.Tests.Game;
 
@@ -228,7 +229,7 @@ public sealed class BallTests
         level.Frames(1);
         Assert.Equal(Ball.CupGravity, level.Game.Engine.Physics.Gravity);
         level.Game.Load("Grass");
-        Assert.Equal(GameController.DefaultGravity, level.Game.Engine.Physics.Gravity);
+        Assert.Equal(Platform.Physics.PhysicsWorld.DefaultGravity, level.Game.Engine.Physics.Gravity);
     }
 }
 

@@ -1,7 +1,8 @@
-using BrindleCup.Content;
+using BrindleCup.Content.Scenes;
 using BrindleCup.Game;
 using BrindleCup.Platform.Audio;
 using BrindleCup.UI;
+using BrindleCup.Tests.Support;
 
 namespace BrindleCup.Tests.Game;
 

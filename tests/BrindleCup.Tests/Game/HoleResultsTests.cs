@@ -1,4 +1,5 @@
 using BrindleCup.Game;
+using BrindleCup.Tests.Support;
 
 namespace BrindleCup.Tests.Game;
 

@@ -1,5 +1,6 @@
 using BrindleCup.Game;
 using BrindleCup.Platform.Gui;
+using BrindleCup.Tests.Support;
 
 namespace BrindleCup.Tests.Game;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
 using BrindleCup.UI;
+using BrindleCup.Tests.Support;
 
 namespace BrindleCup.Tests.UI;
 

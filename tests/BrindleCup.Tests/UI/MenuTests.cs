@@ -1,6 +1,7 @@
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
 using BrindleCup.UI;
+using BrindleCup.Tests.Support;
 
 namespace BrindleCup.Tests.UI;
 
@@ -23,7 +24,7 @@ public sealed class MenuTests : IDisposable
 {
     private readonly GameHost game = new();
 
-    public MenuTests() => BrindleCup.Tests.Game.TestLevels.Register(game.Engine);
+    public MenuTests() => TestLevels.Register(game.Engine);
 
     public void Dispose() => game.Dispose();
 
@@ -153,7 +154,7 @@ public sealed class MenuTests : IDisposable
     {
         game.Store.SetInt("isStage", 1);
         game.Load("Menu");
-        Assert.Equal(new[] { "bkgrnd", "playBtn", "likeBtn", "moreBtn", "soundBtn", "playBG" }, Sources[..6]);
+        Assert.Equal(new[] { "bkgrnd", "versionText", "playBtn", "likeBtn", "moreBtn", "soundBtn", "playBG" }, Sources[..7]);
         Back();
         Assert.Equal(new[] { "quitShade", "quitBG", "yesBtn", "noBtn" }, Sources);
         Tap(700, 550);

@@ -1,0 +1,72 @@
+using System.Reflection;
+using BrindleCup.Game;
+using BrindleCup.Platform.Audio;
+using BrindleCup.UI;
+
+namespace BrindleCup.Content.Scenes;
+
+/// <summary>
+/// The pictures, looks and sounds the scenes hand to their components. Pictures and sounds are made on
+/// first use, so building a scene stays cheap where nothing is drawn or heard (tests, tools).
+/// </summary>
+public sealed class GameAssets
+{
+    public AudioClip? Hit { get; init; }
+
+    public AudioClip? Win { get; init; }
+
+    public AudioClip? Lose { get; init; }
+
+    public AudioClip? MenuMusic { get; init; }
+
+    public Func<int, AudioClip?> LevelMusicOf { get; init; } = _ => null;
+
+    public Func<float, AudioClip?> WallHit { get; init; } = _ => null;
+
+    public Action<GameController, int> BindInGame { get; init; } = (_, _) => { };
+
+    public Action<Menu> BindMenu { get; init; } = _ => { };
+
+    public AudioClip? LevelMusic(int environment) => LevelMusicOf(environment);
+
+    /// <summary>No pictures and no sounds: the components still work, nothing is drawn or heard.</summary>
+    public static GameAssets None { get; } = new();
+}
+
+/// <summary>The game's real pictures and sounds: drawn and synthesized by code on first use.</summary>
+public static class GameArtAndSound
+{
+    public static GameAssets Create()
+    {
+        var sounds = BrindleCup.Content.Audio.GameSounds.Shared;
+        return new GameAssets
+        {
+            Hit = sounds.Hit,
+            Win = sounds.Win,
+            Lose = sounds.Lose,
+            MenuMusic = sounds.MenuMusic,
+            LevelMusicOf = env => sounds.LevelMusic(Math.Clamp(env, 1, 5)),
+            WallHit = speed => sounds.WallHit(speed),
+            BindInGame = (controller, env) => Bind(BrindleCup.Content.Art.InGameArt.Create(env), controller),
+            BindMenu = menu => Bind(BrindleCup.Content.Art.MenuArt.Create(), menu),
+        };
+    }
+
+    /// <summary>
+    /// Hands every picture and style of an art set to the component field of the same name. An art name
+    /// with no field to take it is a mistake in the art set (a typo, or a field renamed), so it fails here
+    /// instead of leaving a picture silently missing on screen.
+    /// </summary>
+    public static void Bind(object art, object component)
+    {
+        const BindingFlags Fields = BindingFlags.Public | BindingFlags.Instance;
+        var target = component.GetType();
+        foreach (var f in art.GetType().GetFields(Fields))
+        {
+            var to = target.GetField(f.Name, Fields);
+            if (to is null || !to.FieldType.IsAssignableFrom(f.FieldType))
+                throw new ArgumentException($"{art.GetType().Name}.{f.Name} has no {f.FieldType.Name} field of that name on {target.Name} to go to", nameof(art));
+            to.SetValue(component, f.GetValue(art));
+        }
+    }
+}

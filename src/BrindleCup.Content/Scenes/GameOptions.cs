@@ -1,0 +1,11 @@
+namespace BrindleCup.Content.Scenes;
+
+/// <summary>Choices the player or a tool makes on the command line that the game itself must know.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Open every level and environment when the menu starts (written to the save).</summary>
+    public bool UnlockAll { get; init; }
+
+    /// <summary>Pictures and sounds for the scenes; the game's own (made on first use) when null.</summary>
+    public GameAssets? Assets { get; init; }
+}

@@ -1,0 +1,64 @@
+using BrindleCup.Platform.Audio;
+using BrindleCup.Platform.Core;
+using BrindleCup.Ads;
+
+using BrindleCup.UI;
+
+namespace BrindleCup.Content.Scenes;
+
+/// <summary>The scene data of the game: every scene by name, built by code.</summary>
+public static class GameScenes
+{
+    /// <summary>Registers every scene of the game with the engine; "Menu" is the one to open first.</summary>
+    public static void Register(Engine engine, GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        Menu.UnlockAllOnStart = options.UnlockAll;
+        var assets = options.Assets ?? GameArtAndSound.Create();
+        engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets));
+        EnvironmentScenes.Register(engine, assets);
+    }
+
+    /// <summary>Where the menu's more button leads: the app store's web host and our publisher's identifier.</summary>
+    public static (string WebHost, string PublisherId) StoreLinks { get; set; } = ("play.google.com", "Plombeck");
+
+    /// <summary>The ad identifiers and switches of the scene data.</summary>
+    public static AdSettings AdSettings { get; set; } = new();
+
+    private static void BuildMenu(Engine engine, GameAssets assets)
+    {
+        var menu = engine.CreateObject("Menu");
+        menu.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = assets.MenuMusic;
+            a.Loop = true;
+            a.Volume = 0.6f;
+        });
+        menu.AddComponent<Menu>(m =>
+        {
+            assets.BindMenu(m);
+            m.storeWebHost = StoreLinks.WebHost;
+            m.publisherId = StoreLinks.PublisherId;
+        });
+
+        // The ads object: the first one made survives every later scene load; later ones remove themselves.
+        var ads = engine.CreateObject("ads");
+        var popUp = engine.CreateObject("ad wait pop-up", ads);
+        popUp.SetActive(false);
+        ads.AddComponent<AdsCallingScript>(a =>
+        {
+            a.appId = AdSettings.AppId;
+            a.useBanner = AdSettings.UseBanner;
+            a.isSmartBanner = AdSettings.IsSmartBanner;
+            a.Banner_onDown = AdSettings.BannerOnDown;
+            a.BannerId = AdSettings.BannerId;
+            a.useIntertitial = AdSettings.UseInterstitial;
+            a.interId = AdSettings.InterstitialId;
+            a.useRwrdVideo = AdSettings.UseRewardedVideo;
+            a.RwrdVideoId = AdSettings.RewardedVideoId;
+            a.androidGameId = AdSettings.AndroidGameId;
+            a.iosGameId = AdSettings.IosGameId;
+            a.popUp_ = popUp;
+        });
+    }
+}

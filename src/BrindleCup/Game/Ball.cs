@@ -1,0 +1,213 @@
+using System.Numerics;
+using BrindleCup.Platform.Audio;
+using BrindleCup.Platform.Core;
+using BrindleCup.Platform.Physics;
+
+namespace BrindleCup.Game;
+
+/// <summary>
+/// The golf ball: turns drags into camera orbit and zoom, fires the stroke the power meter releases, counts
+/// strokes, notices when the ball has stopped, ends the attempt at par + 2, holes out and awards stars,
+/// and puts the ball back where the last stroke was taken from when it leaves the course.
+/// </summary>
+public sealed class Ball : Component
+{
+    // Per-level state shared with the meter and the screens; reset by the start routine.
+    public static float ForceCo;
+    public static bool hitDone;
+    public static bool powerDone;
+    public static bool betShot;
+    public static int turn;
+
+    /// <summary>Pull of the cup on a slow ball right over it.</summary>
+    public static readonly Vector3 CupGravity = new(0f, -50f, 0f);
+
+    private const BodyConstraints RestConstraints = BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation;
+
+    private float iPositionX;
+    private float iPositionY;
+    private float fPositionX;
+    private float fPositionY;
+    private Vector3 cam_forward;
+    private Vector3 resetPos;
+    private bool isHole;
+
+    public bool audTrig;
+    public AudioClip? lose;
+    public AudioClip? win;
+
+    /// <summary>The ads object; looked up by name whenever it is missing.</summary>
+    public GameObject? ads;
+
+    public Ball()
+    {
+        audTrig = true;
+    }
+
+    internal Vector3 ResetPosition => resetPos;
+
+    internal Vector3 CamForward => cam_forward;
+
+    internal bool IsHoled => isHole;
+
+    private Rigidbody? Body => GetComponent<Rigidbody>();
+
+    private float Speed => Body?.Speed ?? 0f;
+
+    protected override void Start()
+    {
+        SmoothFollow.target = Engine.FindWithTag("ball");
+        ForceCo = 0;
+        hitDone = false;
+        powerDone = false;
+        betShot = false;
+        turn = 0;
+        resetPos = GameObject.Position;
+    }
+
+    protected override void Update()
+    {
+        if (!GameObject.Exists(ads)) ads = Engine.Find("ads");
+        if (Time.TimeScale == 0f) return;
+
+        // The cup pulls a slow ball in; elsewhere the world's own gravity applies.
+        if (Engine.RayCast(GameObject.Position, -Vector3.UnitY, out var hit, float.PositiveInfinity, GameObject) && hit.GameObject.Name == "Hole")
+        {
+            PhysicsWorld.Gravity = Speed < 0.5f ? CupGravity : Platform.Physics.PhysicsWorld.DefaultGravity;
+        }
+
+        if (Speed > 0.15f) betShot = true;
+        if (betShot && Speed <= 0.15f)
+        {
+            Halt();
+            Invoke(nameof(verifySpeed), 0.5f);
+        }
+
+        if (Input.PointerPressed)
+        {
+            iPositionX = Input.PressPosition.X;
+            iPositionY = Input.PressPosition.Y;
+        }
+        if (Input.PointerHeld) Drag();
+
+        if (hitDone) Fire();
+    }
+
+    private void Drag()
+    {
+        fPositionX = Input.PointerPosition.X;
+        fPositionY = Input.PointerPosition.Y;
+        var cameraObject = Engine.Find("Main Camera");
+        if (cameraObject is not null && (fPositionX > iPositionX + 10 || fPositionX < iPositionX - 10))
+        {
+            cameraObject.RotateAround(GameObject.Position, Vector3.UnitY, Time.DeltaTime * (fPositionX - iPositionX) / 2.5f);
+        }
+        if (fPositionY > iPositionY + 10)
+        {
+            if (SmoothFollow.distance < 4) SmoothFollow.distance += 0.006f;
+            if (SmoothFollow.height < 1) SmoothFollow.height += 0.004f;
+        }
+        if (fPositionY < iPositionY - 10)
+        {
+            if (SmoothFollow.distance > 1.4f) SmoothFollow.distance -= 0.006f;
+            if (SmoothFollow.height > 1.1f) SmoothFollow.height -= 0.004f;
+        }
+        var main = Engine.MainCamera;
+        if (main is not null)
+        {
+            var f = main.GameObject.Forward;
+            cam_forward = new Vector3(f.X, 0, f.Z);
+        }
+    }
+
+    private void Fire()
+    {
+        Log.Info("Mar dia");
+        var body = Body;
+        if (body is not null) body.IsKinematic = false;
+        resetPos = GameObject.Position;
+        if (body is not null)
+        {
+            body.Constraints &= ~RestConstraints;
+            body.AddForce(new Vector3(ForceCo * cam_forward.X * 40, 0, ForceCo * cam_forward.Z * 40));
+        }
+        turn += 1;
+        ForceCo = 0;
+        hitDone = false;
+    }
+
+    /// <summary>Half a second after the ball stopped: at rest for the next stroke, or the attempt is lost.</summary>
+    public void verifySpeed()
+    {
+        if (Speed >= 0.05f) return;
+        // Strokes too weak to move the ball count without a stop check, so the count can pass par + 2:
+        // any stop at or beyond it ends the attempt.
+        if (turn < GameController.PAR + 2 || isHole)
+        {
+            betShot = false;
+            Halt();
+            var body = Body;
+            if (body is not null) body.Constraints |= RestConstraints;
+            return;
+        }
+        LoseAttempt();
+    }
+
+    private void LoseAttempt()
+    {
+        if (audTrig)
+        {
+            if (Store.GetInt(Progress.SoundOff) == 0) GetComponent<AudioSource>()?.PlayOneShot(lose, 1f);
+            audTrig = false;
+        }
+        Log.Info("Game Khatam!");
+        if (!GameController.isgo && GameObject.Exists(ads)) ads!.SendMessage("AdsCallReceive", 5);
+        GameController.isgo = true;
+        Time.TimeScale = 0f;
+    }
+
+    protected override void OnTrigger(Collider other)
+    {
+        var o = other.GameObject;
+        if (o.Name.Contains("Hole", StringComparison.Ordinal) && Speed < 0.5f)
+        {
+            Log.Info("Hole!!");
+            isHole = true;
+            if (turn <= GameController.PAR + 2)
+            {
+                GameController.stars = turn <= GameController.PAR ? 3 : turn == GameController.PAR + 1 ? 2 : 1;
+                if (audTrig)
+                {
+                    if (Store.GetInt(Progress.SoundOff) == 0) GetComponent<AudioSource>()?.PlayOneShot(win, 2f);
+                    audTrig = false;
+                }
+                if (!GameController.isRO && Store.GetInt(Progress.CurStage) % 3 == 0 && GameObject.Exists(ads))
+                    ads!.SendMessage("AdsCallReceive", 1);
+                GameController.isRO = true;
+                Time.TimeScale = 0f;
+            }
+            else if (!GameController.isgo)
+            {
+                // Holed, but only after the strokes ran out: the attempt is lost, not left on an empty course.
+                LoseAttempt();
+            }
+            Engine.Destroy(GameObject);
+        }
+        if (o.Tag == "oob")
+        {
+            Log.Info("Out of bounds");
+            Halt();
+            GameObject.Position = resetPos;
+        }
+    }
+
+    protected override void OnTouchDown() => Log.Info("touched!");
+
+    private void Halt()
+    {
+        var body = Body;
+        if (body is null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using System.Text;
+using BrindleCup.Content.Audio;
+using Xunit.Abstractions;
+using BrindleCup.Content.Tests.Support;
+
+namespace BrindleCup.Content.Tests.Audio;
+
+/// <summary>
+/// Writes every clip as a WAV file for a person to listen to (there is no sound device on the build
+/// machines), with a report of lengths, levels and how long each took to make.
+/// </summary>
+[Collection(SoundsCollection.Name)]
+public sealed class ListeningCopyTests
+{
+    public const string Folder = "/tmp/brindlecup-sounds";
+
+    private readonly SoundsFixture fixture;
+    private readonly ITestOutputHelper output;
+
+    public ListeningCopyTests(SoundsFixture fixture, ITestOutputHelper output)
+    {
+        this.fixture = fixture;
+        this.output = output;
+    }
+
+    [Fact]
+    public void Every_clip_is_written_as_a_wav_file_that_reads_back_as_the_clip()
+    {
+        Directory.CreateDirectory(Folder);
+        var report = new StringBuilder();
+        report.AppendLine(CultureInfo.InvariantCulture, $"{"clip",-13} {"length",8} {"ch",2} {"made in",9} {"peak",9} {"rms",9}");
+        foreach (var clip in fixture.Sounds.All)
+        {
+            string path = Path.Combine(Folder, clip.Name + ".wav");
+            Pcm.WriteWav(clip, path);
+
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal("RIFF", Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal("WAVE", Encoding.ASCII.GetString(bytes, 8, 4));
+            Assert.Equal(bytes.Length - 8, BitConverter.ToInt32(bytes, 4));
+            Assert.Equal(clip.Channels, BitConverter.ToInt16(bytes, 22));
+            Assert.Equal(clip.SampleRate, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+            Assert.Equal(clip.FrameCount * clip.Channels * 2, BitConverter.ToInt32(bytes, 40));
+            var s = clip.GetSamples();
+            Assert.Equal(s[^1], BitConverter.ToInt16(bytes, bytes.Length - 2));
+
+            var made = fixture.Sounds.GenerationTime(clip);
+            report.AppendLine(CultureInfo.InvariantCulture,
+                $"{clip.Name,-13} {clip.LengthSeconds,7:F2}s {clip.Channels,2} {made?.TotalMilliseconds,7:F0}ms {Signal.Db(Signal.Peak(s)),5:F1}dBFS {Signal.Db(Signal.Rms(s)),5:F1}dBFS");
+        }
+        File.WriteAllText(Path.Combine(Folder, "report.txt"), report.ToString());
+        output.WriteLine(report.ToString());
+    }
+}

@@ -1,0 +1,80 @@
+using BrindleCup.Content.Audio;
+using BrindleCup.Platform.Audio;
+
+namespace BrindleCup.Content.Tests.Support;
+
+/// <summary>
+/// One fully synthesized sound set for all audio tests (making it takes a few seconds), plus the
+/// measurements the tests and the listening report share.
+/// </summary>
+public sealed class SoundsFixture
+{
+    public SoundsFixture()
+    {
+        Sounds = new GameSounds();
+        Sounds.Prepare();
+    }
+
+    public GameSounds Sounds { get; }
+
+    public AudioClip Clip(string name) => Sounds.All.Single(c => c.Name == name);
+
+    public static readonly string[] Music =
+        { "music_menu", "music_grass", "music_road", "music_beach", "music_snow", "music_cartoonenv" };
+
+    public static readonly string[] Effects =
+        { "hit", "win", "lose", "click", "wall_soft", "wall_medium", "wall_hard" };
+
+    public static TheoryData<string> MusicNames => new(Music);
+
+    public static TheoryData<string> AllNames => new(Effects.Concat(Music));
+}
+
+[CollectionDefinition(Name)]
+public sealed class SoundsCollection : ICollectionFixture<SoundsFixture>
+{
+    public const string Name = "synthesized sounds";
+}
+
+/// <summary>Level and shape measurements on interleaved 16-bit samples.</summary>
+public static class Signal
+{
+    public static double Db(double linear) => 20 * Math.Log10(Math.Max(linear, 1e-12));
+
+    /// <summary>One channel of interleaved samples, scaled to -1..1.</summary>
+    public static double[] Channel(short[] s, int channels, int channel)
+    {
+        var x = new double[s.Length / channels];
+        for (int i = 0; i < x.Length; i++) x[i] = s[i * channels + channel] / 32768.0;
+        return x;
+    }
+
+    public static double[] MonoMix(short[] s, int channels)
+    {
+        var x = new double[s.Length / channels];
+        for (int i = 0; i < x.Length; i++)
+        {
+            double sum = 0;
+            for (int c = 0; c < channels; c++) sum += s[i * channels + c];
+            x[i] = sum / channels / 32768.0;
+        }
+        return x;
+    }
+
+    public static double Rms(ReadOnlySpan<double> x)
+    {
+        double sum = 0;
+        foreach (double v in x) sum += v * v;
+        return Math.Sqrt(sum / Math.Max(1, x.Length));
+    }
+
+    public static double Rms(short[] s) => Rms(s.Select(v => v / 32768.0).ToArray());
+
+    public static double Peak(short[] s) => s.Length == 0 ? 0 : s.Max(v => Math.Abs((int)v)) / 32767.0;
+
+    public static double Percentile(IEnumerable<double> values, double p)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[(int)Math.Clamp(Math.Round(p / 100 * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,38 @@
+using BrindleCup.Content.Courses;
+using BrindleCup.Desktop.Tools;
+
+namespace BrindleCup.Desktop.Tests.Tools;
+
+public sealed class CourseSolverTests
+{
+    // A dogleg: the cup is across the pond from the tee, the way round goes left and over the top.
+    private const string Dogleg = """
+        name: Dogleg
+        map:
+          .......
+          .fffff.
+          .fwwwC.
+          .fwwwf.
+          .fffwT.
+          .....f.
+          .......
+        """;
+
+    [Fact]
+    public void WalkingDistances_GoRoundWaterAndStopAtIt()
+    {
+        var course = CourseFile.Parse(Dogleg, "dogleg.course");
+        var walk = CourseSolver.WalkingDistances(course);
+        float t = course.Tile;
+        Assert.Equal(0f, walk[course.Cup.Col, course.Cup.Row]);
+        // The tee is two cells below the cup; with water at its left, its walk is the one straight down.
+        Assert.Equal(2 * t, walk[course.Tee.Col, course.Tee.Row], 4);
+        // The bottom-left corner is under four and a half cells from the cup as the crow flies; round the pond it
+        // is up three, right four and down one.
+        Assert.Equal(8 * t, walk[1, 2], 4);
+        Assert.Equal(10 * t, walk[3, 2], 4);
+        // No corner is cut past water: from above the pond's corner the walk goes round by the cell beside the cup.
+        Assert.Equal(2 * t, walk[4, 5], 4);
+        Assert.True(float.IsPositiveInfinity(walk[2, 3]), "water has no walk");
+    }
+}
