@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrindleCup.Desktop.Raylib;
 
-namespace BrindleCup.Tests.Raylib;
+namespace BrindleCup.Desktop.Tests.Raylib;
 
 /// <summary>
 /// The screen rectangles the renderer draws again when only some things changed: too small and the
