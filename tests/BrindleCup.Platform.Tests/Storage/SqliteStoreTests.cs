@@ -333,4 +333,93 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("env", 2));
         Assert.Equal([SqliteStore.FileName], folder.Names());
     }
+
+    public enum NewerTable
+    {
+        ExtraNotNullColumn,
+        ExtraCheckedColumn,
+    }
+
+    [Theory]
+    [InlineData(NewerTable.ExtraNotNullColumn)]
+    [InlineData(NewerTable.ExtraCheckedColumn)]
+    public void ATableANewerVersionWrote_IsFoundAtOpen_LeftUntouched_AndPlayGoesOnFromMemoryWithAWarning(NewerTable kind)
+    {
+        string extra = kind == NewerTable.ExtraNotNullColumn ? "origin TEXT NOT NULL" : "origin TEXT CHECK (origin IS NOT NULL)";
+        ProgressFile.Execute(DbPath, $"CREATE TABLE progress(key TEXT PRIMARY KEY, value INTEGER NOT NULL, {extra})");
+        ProgressFile.Execute(DbPath, "INSERT INTO progress VALUES ('env', 3, 'cloud'), ('lock_7', 0, 'cloud')");
+        var original = File.ReadAllBytes(DbPath);
+
+        var opened = SqliteStore.Open(folder.Path, log.Log);
+
+        var memory = Assert.IsType<MemoryStore>(opened);
+        Assert.Equal(3, memory.GetInt("env"));
+        Assert.True(memory.HasKey("lock_7"));
+        Assert.Contains("newer version", memory.Warning);
+        var line = Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains("newer version", line.Text);
+        memory.SetInt("lock_8", 0);
+        memory.Flush();
+        Assert.Equal(original, File.ReadAllBytes(DbPath));
+        Assert.Equal([SqliteStore.FileName], folder.Names());
+    }
+
+    [Fact]
+    public void ABatchWithOneRefusedKey_StillWritesTheOthers_AndSaysWhichKeyWasRefused()
+    {
+        // A table that takes most rows but not every one: writing must not be all or nothing.
+        ProgressFile.Execute(DbPath, "CREATE TABLE progress(key TEXT PRIMARY KEY, value INTEGER NOT NULL CHECK (value < 1000))");
+        using (var store = OpenStore())
+        {
+            store.SetInt("lock_2", 0);
+            store.SetInt("best1", 5000);
+            store.SetInt("env", 2);
+            store.Flush();
+            Assert.Equal(0, store.PendingWrites);
+            Assert.Equal(5000, store.GetInt("best1"));
+            var refused = Assert.Single(log.At(LogLevel.Error));
+            Assert.Contains("\"best1\"", refused.Text);
+            store.SetInt("env", 3);
+        }
+        var rows = ProgressFile.Rows(DbPath);
+        Assert.Equal(0, rows["lock_2"]);
+        Assert.Equal(3, rows["env"]);
+        Assert.False(rows.ContainsKey("best1"));
+    }
+
+    public enum NotAFile
+    {
+        Fifo,
+        Folder,
+        WalIsAFifo,
+    }
+
+    [Theory]
+    [InlineData(NotAFile.Fifo)]
+    [InlineData(NotAFile.Folder)]
+    [InlineData(NotAFile.WalIsAFifo)]
+    public async Task AProgressPathThatIsNotARegularFile_IsRefusedAtOnce_WithALogLine_AndPlayGoesOnFromMemory(NotAFile kind)
+    {
+        string path = kind == NotAFile.WalIsAFifo ? DbPath + "-wal" : DbPath;
+        if (kind == NotAFile.Folder) Directory.CreateDirectory(path);
+        else MakeFifo(path);
+
+        // Opening a FIFO blocks until a writer comes: run the open where a hang fails the test instead of the run.
+        var opened = await Task.Run(() => SqliteStore.Open(folder.Path, log.Log)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        var memory = Assert.IsType<MemoryStore>(opened);
+        Assert.NotNull(memory.Warning);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(path, line.Text);
+        memory.SetInt("env", 2);
+        Assert.Equal(2, memory.GetInt("env"));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
 }
