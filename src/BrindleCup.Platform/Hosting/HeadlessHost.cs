@@ -7,7 +7,7 @@ using BrindleCup.Platform.Storage;
 namespace BrindleCup.Platform.Hosting;
 
 /// <summary>
-/// Runs the engine with no window and no sound: a fixed frame time (time advances by the same amount every
+/// Runs the engine with no window and no sound (unless a test hands it a backend of its own): a fixed frame time (time advances by the same amount every
 /// frame, whatever the wall clock says), scripted input and a screen size of our choosing. Tests and tools
 /// drive the real game through it.
 /// </summary>
@@ -15,7 +15,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null)
+    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null,
+        IAudioBackend? audio = null)
     {
         FrameTime = frameTime;
         Links = links ?? new RecordingLinkOpener();
@@ -23,7 +24,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Store = store,
             InputSource = Input,
-            Audio = new SilentAudio(),
+            Audio = audio ?? new SilentAudio(),
             LinkOpener = Links,
             Log = log ?? new Log(),
             Ads = ads,

@@ -3,8 +3,8 @@ namespace BrindleCup.Content.Tests.Support;
 /// <summary>
 /// A loudness meter after ITU-R BS.1770: each channel K-weighted (a high shelf of about +4 dB above
 /// 1.5 kHz, then a high-pass near 38 Hz, both biquads derived for the clip's sample rate), mean squares
-/// summed over channels, -0.691 + 10 log10 of that. A mono clip is measured as the device plays it, the same
-/// signal on both speakers (3 dB louder than one channel alone). Momentary loudness is the 400 ms window,
+/// summed over channels, -0.691 + 10 log10 of that. A mono clip counts as one channel, as the standard has it
+/// (played on both speakers it is heard about 3 dB louder than its figure). Momentary loudness is the 400 ms window,
 /// short-term 3 s; windows slide by 10 ms, and a clip shorter than a window is measured as if followed by
 /// silence (a knock is heard against quiet, not stretched to fill the window).
 /// </summary>
@@ -45,7 +45,7 @@ public static class Loudness
 
     private static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(Math.Max(meanSquare, 1e-20));
 
-    /// <summary>Per frame, the K-weighted squares summed over the channels as played (mono counts twice).</summary>
+    /// <summary>Per frame, the K-weighted squares summed over the channels.</summary>
     public static double[] WeightedPower(short[] samples, int channels, int sampleRate)
     {
         int frames = samples.Length / channels;
@@ -53,8 +53,7 @@ public static class Loudness
         for (int c = 0; c < channels; c++)
         {
             var y = KWeighted(Signal.Channel(samples, channels, c), sampleRate);
-            double weight = channels == 1 ? 2 : 1;
-            for (int i = 0; i < frames; i++) power[i] += weight * y[i] * y[i];
+            for (int i = 0; i < frames; i++) power[i] += y[i] * y[i];
         }
         return power;
     }
@@ -100,6 +99,9 @@ public static class Loudness
             for (int i = 0; i < x.Length; i++)
             {
                 peak = Math.Max(peak, Math.Abs(x[i]));
+                // Between samples well under the peak found so far (and under -12 dBFS) no over can hide.
+                double near = Math.Max(Math.Abs(x[i]), i + 1 < x.Length ? Math.Abs(x[i + 1]) : 0);
+                if (near < 0.25 && near < peak * 0.5) continue;
                 for (int p = 1; p < factor; p++)
                 {
                     double sum = 0;

@@ -28,7 +28,7 @@ internal static partial class Pieces
             "C5 - - - E5 - G5 - | F#5 - - - D5 - A5 - | F#5 - - - D5 - B4 - | E5 - - - - - G5 - |" +
             "A5 - - - G5 - E5 - | F#5 - - - A5 - C6 - | B5 - - - G5 - E5 - | D5 - - - C5 - - .";
 
-        var uke = s.Add(new Track("ukulele", Instruments.Ukulele, 1.5f, 0.15f, 0.25f));
+        var uke = s.Add(new Track("ukulele", Instruments.Ukulele, 0.6f, 0.15f, 0.25f));
         var whistle = s.Add(new Track("whistle", Instruments.Whistle, 0.24f, 0.05f, 0.35f));
         var glock = s.Add(new Track("glockenspiel", Instruments.Glockenspiel, 0.19f, 0.4f, 0.3f));
         var guitar = s.Add(new Track("guitar", Instruments.Guitar, 0.36f, -0.3f, 0.22f));
