@@ -57,4 +57,20 @@ public sealed class ListeningCopyTests
         File.WriteAllText(Path.Combine(Folder, "report.txt"), report.ToString());
         output.WriteLine(report.ToString());
     }
+
+    // Pictures to look at: the putt (its contact click is the bright column at the start), a hard knock,
+    // holing out, and the first bars of a loop.
+    [Theory]
+    [InlineData("hit", 0.0, 0.15, 128)]
+    [InlineData("wall_hard", 0.0, 0.3, 256)]
+    [InlineData("win", 0.0, 2.2, 1024)]
+    [InlineData("music_beach", 0.0, 8.0, 1024)]
+    public void Spectrograms_are_drawn_for_a_person_to_look_at(string name, double from, double seconds, int size)
+    {
+        Directory.CreateDirectory(Folder);
+        var clip = fixture.Clip(name);
+        string path = Path.Combine(Folder, name + ".spectrogram.png");
+        Spectrogram.Write(clip.GetSamples(), clip.Channels, clip.SampleRate, from, seconds, path, size);
+        Assert.True(new FileInfo(path).Length > 1000);
+    }
 }
