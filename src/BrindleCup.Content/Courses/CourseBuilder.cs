@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrindleCup.Content.Courses.Obstacles;
 using BrindleCup.Content.Meshes;
 using BrindleCup.Content.Scenes;
 using BrindleCup.Platform.Core;
@@ -28,9 +29,6 @@ public static class CourseBuilder
 
     /// <summary>How far the hole trigger stays above the cup's floor: a ball at rest in the cup (centre a radius up) still lies in it.</summary>
     public const float HoleTriggerLift = 0.025f;
-
-    /// <summary>Width and height of the way through a windmill's tower, under its hub: room for the ball and a little.</summary>
-    public static readonly Vector2 WindmillDoor = new(0.16f, 0.15f);
 
     /// <summary>
     /// The template of a course whose ball rests (centre) at <paramref name="ball"/>. The file is read when
@@ -111,7 +109,7 @@ public static class CourseBuilder
 
         BuildCup(root, course, theme);
         BuildOutOfBounds(root, course, geo);
-        foreach (var o in course.Obstacles) BuildObstacle(root, course, theme, o);
+        foreach (var o in course.Obstacles) o.Build(new ObstacleSite(root, course, theme, o));
         WorldDressing.Scatter(root, course, theme, seed);
 
         root.AddComponent<TeeView>(t => t.Heading = AimHeading(course));
@@ -290,173 +288,6 @@ public static class CourseBuilder
             var center = new Vector3(((x0 + x1) / 2f - 0.5f) * t, (yTop + yBottom) / 2f, ((bz0 + bz1) / 2f - 0.5f) * t);
             yield return (center, new Vector3((x1 - x0) * t, yTop - yBottom, (bz1 - bz0) * t));
         }
-    }
-
-    private static void BuildObstacle(GameObject root, CourseFile course, Theme theme, Obstacle o)
-    {
-        var e = root.Engine;
-        float t = course.Tile;
-        int col = Math.Clamp((int)o.X, 0, course.Columns - 1), row = Math.Clamp((int)o.Z, 0, course.Rows - 1);
-        float floor = course.At(col, row).Level * course.Step;
-        var at = new Vector3(o.X * t, floor, o.Z * t);
-        switch (o.Kind)
-        {
-            case ObstacleKind.Bumper:
-            {
-                var post = e.CreateObject("Bumper", root);
-                post.LocalPosition = at;
-                float r = o.Radius * t;
-                float h = o.Height > 0 ? o.Height * course.Step : course.WallHeight * 1.5f;
-                var mb = new MeshBuilder();
-                mb.Cylinder(Vector3.Zero, r, r, h, 20, theme.Obstacle, true, theme.ObstacleAlt);
-                post.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("bumper"));
-                var col2 = new WeldedMesh();
-                col2.Cylinder(Vector3.Zero, r, h, 20);
-                post.AddComponent<MeshCollider>(c =>
-                {
-                    c.Vertices = col2.Vertices.ToArray();
-                    c.Indices = col2.Indices.ToArray();
-                    c.Material = Theme.WallMaterial;
-                });
-                break;
-            }
-            case ObstacleKind.Block:
-            case ObstacleKind.Slider:
-            {
-                var block = e.CreateObject(o.Kind == ObstacleKind.Block ? "Block" : "Slider", root);
-                float h = o.Height > 0 ? o.Height * course.Step : course.WallHeight;
-                var size = new Vector3(o.Width * t, h, o.Depth * t);
-                block.LocalPosition = at + new Vector3(0, h / 2f, 0);
-                var mb = new MeshBuilder();
-                mb.Box(Vector3.Zero, size, o.Kind == ObstacleKind.Block ? theme.Block : theme.Obstacle);
-                block.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build(block.Name));
-                if (o.Kind == ObstacleKind.Slider)
-                {
-                    MovingBox(block, size, m =>
-                    {
-                        m.Travel = new Vector3(o.MoveX * t, 0, o.MoveZ * t);
-                        m.Period = o.Period;
-                        m.Phase = o.Phase;
-                    });
-                }
-                else
-                {
-                    block.AddComponent<BoxCollider>(b =>
-                    {
-                        b.Size = size;
-                        b.Material = Theme.WallMaterial;
-                    });
-                }
-                break;
-            }
-            case ObstacleKind.Spinner:
-            {
-                var bar = e.CreateObject("Spinner", root);
-                float h = o.Height > 0 ? o.Height * course.Step : course.WallHeight;
-                bar.LocalPosition = at + new Vector3(0, h / 2f + 0.004f, 0);
-                var size = new Vector3(o.Length * t, h, 0.06f);
-                var mb = new MeshBuilder();
-                mb.Box(Vector3.Zero, size, theme.Obstacle);
-                mb.Cylinder(new Vector3(0, -h / 2f, 0), 0.03f, 0.03f, h + 0.02f, 12, theme.ObstacleAlt);
-                bar.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("spinner"));
-                MovingBox(bar, size, m =>
-                {
-                    m.Axis = Vector3.UnitY;
-                    m.DegreesPerSecond = o.Speed;
-                    m.Phase = o.Phase;
-                });
-                break;
-            }
-            case ObstacleKind.Windmill:
-                BuildWindmill(root, course, theme, o, at);
-                break;
-        }
-    }
-
-    private static void BuildWindmill(GameObject root, CourseFile course, Theme theme, Obstacle o, Vector3 at)
-    {
-        var e = root.Engine;
-        float t = course.Tile;
-        float blade = o.Length * t;
-        float hubHeight = blade + 0.012f;
-        // The tower stands behind the blades, out of the ball's way.
-        var tower = e.CreateObject("Windmill", root);
-        tower.LocalPosition = at + new Vector3(0, 0, 0.12f);
-        var tb = new MeshBuilder();
-        tb.Cylinder(new Vector3(0, 0, 0.1f), blade * 0.45f, blade * 0.3f, hubHeight + blade * 0.4f, 8, theme.ObstacleAlt);
-        tb.Cylinder(new Vector3(0, hubHeight + blade * 0.4f, 0.1f), blade * 0.36f, 0f, blade * 0.35f, 8, theme.Obstacle);
-        // The tower is solid but for its door under the hub: a ball that times the blades rolls straight
-        // through, one that gets past them anywhere else meets the tower rather than rolling through it.
-        float width = blade * 0.8f, height = hubHeight + blade * 0.4f, depth = blade * 0.8f;
-        float door = MathF.Min(WindmillDoor.X, width), doorHeight = MathF.Min(WindmillDoor.Y, height);
-        tb.Box(new Vector3(0, doorHeight / 2f, 0.1f), new Vector3(door, doorHeight, depth + 0.01f), new Color(30, 26, 24), bottom: false);
-        tower.AddComponent<MeshRenderer>(m => m.Mesh = tb.Build("windmill tower"));
-        float pillar = (width - door) / 2f;
-        var parts = new List<(Vector3 Center, Vector3 Size)>
-        {
-            (new Vector3(0, (doorHeight + height) / 2f, 0.1f), new Vector3(door, height - doorHeight, depth)),
-        };
-        if (pillar > 0f)
-        {
-            parts.Add((new Vector3(-(door + pillar) / 2f, height / 2f, 0.1f), new Vector3(pillar, height, depth)));
-            parts.Add((new Vector3((door + pillar) / 2f, height / 2f, 0.1f), new Vector3(pillar, height, depth)));
-        }
-        foreach (var (center, size) in parts)
-        {
-            tower.AddComponent<BoxCollider>(b =>
-            {
-                b.Size = size;
-                b.Center = center;
-                b.Material = Theme.WallMaterial;
-            });
-        }
-
-        var hub = e.CreateObject("Windmill hub", root);
-        hub.LocalPosition = at + new Vector3(0, hubHeight, 0);
-        // The hub turns and carries the blades; each blade is a moving box of its own that the hub's turn moves.
-        Moves(hub, m =>
-        {
-            m.Axis = Vector3.UnitZ;
-            m.DegreesPerSecond = o.Speed;
-            m.Phase = o.Phase;
-        });
-        for (int i = 0; i < o.Blades; i++)
-        {
-            var arm = e.CreateObject($"Blade {i + 1}", hub);
-            float a = i * MathF.Tau / o.Blades;
-            arm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
-            arm.LocalPosition = Vector3.Transform(new Vector3(0, -blade / 2f, 0), arm.LocalRotation);
-            var size = new Vector3(0.07f, blade, 0.03f);
-            var mb = new MeshBuilder();
-            mb.Box(Vector3.Zero, size, i % 2 == 0 ? theme.Obstacle : theme.ObstacleAlt);
-            arm.AddComponent<MeshRenderer>(m => m.Mesh = mb.Build("blade"));
-            MovingBox(arm, size, motion: null);
-        }
-    }
-
-    /// <summary>
-    /// A moving obstacle's body: kinematic (it pushes the ball, nothing pushes it), moved by its own
-    /// <see cref="ObstacleMotion"/> from where it stands now, or by a parent's when <paramref name="motion"/> is null.
-    /// </summary>
-    private static void MovingBox(GameObject o, Vector3 size, Action<ObstacleMotion>? motion)
-    {
-        o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-        if (motion is not null) Moves(o, motion);
-        o.AddComponent<BoxCollider>(b =>
-        {
-            b.Size = size;
-            b.Material = Theme.WallMaterial;
-        });
-    }
-
-    private static void Moves(GameObject o, Action<ObstacleMotion> motion)
-    {
-        var origin = o.LocalPosition;
-        o.AddComponent<ObstacleMotion>(m =>
-        {
-            m.Origin = origin;
-            motion(m);
-        });
     }
 }
 

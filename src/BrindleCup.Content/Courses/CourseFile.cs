@@ -1,4 +1,5 @@
 using System.Globalization;
+using BrindleCup.Content.Courses.Obstacles;
 
 namespace BrindleCup.Content.Courses;
 
@@ -59,42 +60,6 @@ public readonly record struct Cell(CellKind Kind, int Level, Slope Slope)
 {
     public bool HasFloor => Kind is CellKind.Felt or CellKind.Sand or CellKind.Ice;
 }
-
-public enum ObstacleKind
-{
-    /// <summary>A round rubber post.</summary>
-    Bumper,
-
-    /// <summary>A fixed block.</summary>
-    Block,
-
-    /// <summary>A block sliding to and fro.</summary>
-    Slider,
-
-    /// <summary>A bar turning about a vertical axis.</summary>
-    Spinner,
-
-    /// <summary>A windmill whose blades sweep across the fairway.</summary>
-    Windmill,
-}
-
-/// <summary>An obstacle; positions and sizes in cells, heights in levels, speeds in degrees a second.</summary>
-public sealed record Obstacle(
-    ObstacleKind Kind,
-    int Line,
-    float X,
-    float Z,
-    float Width = 1,
-    float Depth = 1,
-    float Height = 0,
-    float Radius = 0.3f,
-    float MoveX = 0,
-    float MoveZ = 0,
-    float Period = 4,
-    float Length = 2,
-    float Speed = 60,
-    int Blades = 4,
-    float Phase = 0);
 
 /// <summary>
 /// One hole, as read from its text file. The map is a grid of cells seen from the tee: the bottom row is
@@ -177,7 +142,7 @@ public sealed class CourseFile
             int colon = line.IndexOf(':');
             if (line.StartsWith("obstacle ", StringComparison.Ordinal))
             {
-                obstacles.Add(ParseObstacle(source, n, line));
+                obstacles.Add(ObstacleKinds.Parse(source, n, line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
                 continue;
             }
             if (colon <= 0) throw new CourseFormatException(source, n, $"expected \"key: value\", a block (map:, heights:) or an obstacle line, got \"{line}\"");
@@ -288,11 +253,7 @@ public sealed class CourseFile
             RowLines = Enumerable.Range(0, rows).Select(r => (heights ?? map)[rows - 1 - r].Line).ToArray(),
         };
         CourseGeometry.Validate(course);
-        foreach (var o in obstacles)
-        {
-            if (o.X < 0 || o.Z < 0 || o.X > cols || o.Z > rows)
-                throw new CourseFormatException(source, o.Line, $"obstacle at {o.X} {o.Z} lies outside the {cols} x {rows} map");
-        }
+        foreach (var o in obstacles) o.Check(course);
         return course;
     }
 
@@ -301,50 +262,6 @@ public sealed class CourseFile
         if (s.TrimStart().StartsWith('#')) return "";
         int i = s.IndexOf(" #", StringComparison.Ordinal);
         return i >= 0 ? s[..i] : s;
-    }
-
-    private static Obstacle ParseObstacle(string file, int n, string line)
-    {
-        var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (words.Length < 2) throw new CourseFormatException(file, n, "expected \"obstacle KIND at X Z ...\"");
-        ObstacleKind kind = words[1] switch
-        {
-            "bumper" => ObstacleKind.Bumper,
-            "block" => ObstacleKind.Block,
-            "slider" => ObstacleKind.Slider,
-            "spinner" => ObstacleKind.Spinner,
-            "windmill" => ObstacleKind.Windmill,
-            _ => throw new CourseFormatException(file, n, $"unknown obstacle \"{words[1]}\" (expected bumper, block, slider, spinner or windmill)"),
-        };
-        var o = new Obstacle(kind, n, float.NaN, float.NaN);
-        for (int i = 2; i < words.Length;)
-        {
-            string key = words[i];
-            int Need(int count)
-            {
-                if (i + count >= words.Length) throw new CourseFormatException(file, n, $"\"{key}\" needs {count} number{(count > 1 ? "s" : "")}");
-                return count;
-            }
-            float F(int k) => Float(file, n, key, words[i + k], -1000f, 1000f);
-            switch (key)
-            {
-                case "at": Need(2); o = o with { X = F(1), Z = F(2) }; i += 3; break;
-                case "size": Need(2); o = o with { Width = F(1), Depth = F(2) }; i += 3; break;
-                case "height": Need(1); o = o with { Height = F(1) }; i += 2; break;
-                case "radius": Need(1); o = o with { Radius = F(1) }; i += 2; break;
-                case "move": Need(2); o = o with { MoveX = F(1), MoveZ = F(2) }; i += 3; break;
-                case "period": Need(1); o = o with { Period = F(1) }; i += 2; break;
-                case "length": Need(1); o = o with { Length = F(1) }; i += 2; break;
-                case "speed": Need(1); o = o with { Speed = F(1) }; i += 2; break;
-                case "phase": Need(1); o = o with { Phase = F(1) }; i += 2; break;
-                case "blades": Need(1); o = o with { Blades = Int(file, n, "blades", words[i + 1], 2, 8) }; i += 2; break;
-                default: throw new CourseFormatException(file, n, $"unknown obstacle setting \"{key}\" (expected at, size, height, radius, move, period, length, speed, phase or blades)");
-            }
-        }
-        if (float.IsNaN(o.X)) throw new CourseFormatException(file, n, "obstacle needs \"at X Z\"");
-        if (o.Period <= 0) throw new CourseFormatException(file, n, "period must be above 0 seconds");
-        if (o.Kind is ObstacleKind.Bumper && o.Radius <= 0) throw new CourseFormatException(file, n, "radius must be above 0");
-        return o;
     }
 
     private static int Int(string file, int n, string what, string text, int min, int max)

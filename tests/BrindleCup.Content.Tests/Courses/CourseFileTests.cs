@@ -1,4 +1,5 @@
 using BrindleCup.Content.Courses;
+using BrindleCup.Content.Courses.Obstacles;
 
 namespace BrindleCup.Content.Tests.Courses;
 
@@ -60,11 +61,35 @@ public sealed class CourseFileTests
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle rocket at 1 1\n", 4, "unknown obstacle \"rocket\"")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle bumper at 9 9\n", 4, "outside the 5 x 1 map")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle slider at 1 0 period 0\n", 4, "period must be above 0")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle bumper at 1 0 size 2 2\n", 4, "unknown bumper setting \"size\" (expected at, radius or height)")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle windmill at 1 0 blades 9\n", 4, "blades: expected a whole number 2..8")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle spinner at 1 0 speed\n", 4, "\"speed\" needs 1 number")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle block size 1 1\n", 4, "obstacle needs \"at X Z\"")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle block at 1 0 height 1e9\n", 4, "height: expected a number -1000..1000")]
     public void BadFiles_FailWithFileLineAndWhatWasExpected(string text, int line, string message)
     {
         var e = Assert.Throws<CourseFormatException>(() => CourseFile.Parse(text, "bad.course"));
         Assert.StartsWith($"bad.course:{line}: ", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("obstacle bumper at 1.5 0.5 radius 0.4 height 3", typeof(Bumper))]
+    [InlineData("obstacle block at 1.5 0.5 size 2 1 height 2", typeof(Block))]
+    [InlineData("obstacle slider at 1.5 0.5 size 1 1 move 2 0 period 3 phase 1", typeof(Slider))]
+    [InlineData("obstacle spinner at 1.5 0.5 length 2 speed -90 phase 10", typeof(Spinner))]
+    [InlineData("obstacle windmill at 1.5 0.5 length 1.6 speed 45 blades 3 phase 5", typeof(Windmill))]
+    public void EachObstacleKind_ReadsItsOwnSettings(string line, Type kind)
+    {
+        var c = CourseFile.Parse("name: x\nmap:\n  .CfT.\n" + line + "\n", "k.course");
+        var o = Assert.Single(c.Obstacles);
+        Assert.IsType(kind, o);
+        Assert.Equal((4, 1.5f, 0.5f), (o.Line, o.X, o.Z));
+        // Every number on the line reaches the obstacle: none is read into another setting or dropped.
+        var numbers = line.Split(' ').Skip(2).Where(w => float.TryParse(w, System.Globalization.CultureInfo.InvariantCulture, out _)).Select(float.Parse).ToList();
+        var fields = o.GetType().GetProperties().Where(p => p.Name != "Line" && p.PropertyType != typeof(Type))
+            .Select(p => Convert.ToSingle(p.GetValue(o), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        foreach (float n in numbers) Assert.Contains(n, fields);
     }
 
     [Fact]
