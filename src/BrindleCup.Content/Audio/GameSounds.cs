@@ -88,7 +88,7 @@ public sealed class GameSounds
     public const float KnockFullFrom = 8f;
 
     /// <summary>How far under a full knock the softest one (at <see cref="ImpactSounds.MinimumSpeed"/>) plays, in dB.</summary>
-    public const double KnockRangeDb = 13;
+    public const double KnockRangeDb = 12;
 
     /// <summary>
     /// The volume of a knock at <paramref name="impactSpeed"/>: one smooth curve, even in decibels over the
