@@ -41,7 +41,7 @@ public sealed class SoundsBeforePlayTests
     [Fact]
     public void No_frame_of_a_level_start_a_stroke_or_holing_out_waits_for_a_sound_to_be_made()
     {
-        var sounds = new GameSounds(11025);
+        var sounds = new GameSounds(22050);
         var audio = new DeviceAudio();
         using var game = new GameHost(options: new GameOptions { Assets = GameArtAndSound.Create(sounds) }, audio: audio);
         audio.Frame = () => game.Engine.Time.FrameCount;
@@ -82,7 +82,7 @@ public sealed class SoundsBeforePlayTests
     [Fact]
     public void With_no_device_no_sound_is_ever_made()
     {
-        var sounds = new GameSounds(11025);
+        var sounds = new GameSounds(22050);
         using var game = new GameHost(options: new GameOptions { Assets = GameArtAndSound.Create(sounds) });
         game.Load("Menu");
         game.Host.RunFrames(30);
