@@ -70,6 +70,8 @@ public sealed class SoundsBeforePlayTests
         ball.Position = game.Engine.Find("Hole")!.Position + new System.Numerics.Vector3(0, 0.05f, 0);
         game.Host.StepUntil(() => audio.Plays.Any(p => p.Clip == "win"), 240, "the ball to drop into the cup");
 
+        // The three menu buttons on the way (play, the world, the hole) each clicked.
+        Assert.Equal(3, audio.Plays.Count(p => p.Clip == "click" && p.Frame < levelStart));
         var played = audio.Plays.Where(p => p.Frame >= levelStart).ToList();
         Assert.Contains(played, p => p.Clip == "music_grass");
         Assert.Contains(played, p => p.Clip == "hit");
