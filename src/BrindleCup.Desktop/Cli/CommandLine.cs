@@ -20,18 +20,28 @@ public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool Unl
 
 public sealed record HelpCommand : Command;
 
+public sealed record VersionCommand : Command;
+
+/// <summary>Writes the game's icon as PNG (one size), ICO or ICNS (every size those need).</summary>
+public sealed record IconCommand(string OutPath, int Size) : Command;
+
 public sealed record CheckCoursesCommand(int? Level, bool Solve) : Command;
 
 /// <summary>Reads the command line. Every flag has a typed value and a range; anything else is a usage error.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The help text, naming this machine's default data folder.</summary>
+    public static string Usage => UsageText.Replace("{DATA}", DefaultDataDir().Length > 0 ? DefaultDataDir() : "none here: no home folder, saves stay in memory", StringComparison.Ordinal);
+
+    private const string UsageText = """
         Usage:
           brindlecup [options]                       play
           brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads]
-                     [--ad-fill RATE] [--ad-latency S] [--ad-close S]
+                     [--ad-fill RATE] [--ad-latency S] [--ad-close S|manual]
                                                      run a script against the game with no window; ads
-                                                     load at once and always fill unless these say otherwise
+                                                     load at once and always fill unless these say otherwise;
+                                                     cards close at once, after S seconds, or (manual) when
+                                                     the script taps their control or presses back
           brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
@@ -39,15 +49,20 @@ public static class CommandLine
           brindlecup check-courses [--level N] [--solve]
                                                      check the course files: they load, the ball rests on
                                                      each tee; --solve also finds a way round within par + 2
+          brindlecup icon --out FILE [--size N]      write the game's icon: FILE.png (N pixels, default 256),
+                                                     FILE.ico or FILE.icns (all the sizes they hold)
+          brindlecup --version                       print the version
           brindlecup --help                          show this text
 
         Options:
           --size WxH         window size in pixels (default 1280x800; 320..7680 x 240..4320)
           --fullscreen       start in full screen
           --data-dir DIR     folder for saved progress and the log file
-                             (default: the user's data folder, e.g. ~/.local/share/BrindleCup)
+                             (default: {DATA})
           --no-sound         play without sound
           --no-ads           the ad network never fills a request
+          --ad-fill RATE     share of ad loads that fill, 0..1 (default 0.9)
+          --ad-latency S     seconds an ad load takes, 0..60 (default 0.8)
           --unlock-all       open every level and environment (saved)
           --low-quality      smaller shadow map, no anti-aliasing: faster on weak machines
           --frame-times      print frame time figures when the window closes
@@ -60,7 +75,9 @@ public static class CommandLine
         if (args.Count > 0 && args[0] == "headless") return ParseHeadless(args.Skip(1).ToList());
         if (args.Count > 0 && args[0] == "screenshot") return ParsePlay(args.Skip(1).ToList(), screenshot: true);
         if (args.Count > 0 && args[0] == "check-courses") return ParseCheck(args.Skip(1).ToList());
-        if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot or an option; see --help)");
+        if (args.Count > 0 && args[0] == "icon") return ParseIcon(args.Skip(1).ToList());
+        if (args.Count == 1 && args[0] == "--version") return new VersionCommand();
+        if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot, check-courses, icon or an option; see --help)");
         return ParsePlay(args.ToList(), screenshot: false);
     }
 
@@ -84,6 +101,27 @@ public static class CommandLine
         return new CheckCoursesCommand(level, solve);
     }
 
+    private static Command ParseIcon(List<string> args)
+    {
+        string? outPath = null;
+        int size = 256;
+        var reader = new ArgReader(args);
+        while (reader.Next(out var flag))
+        {
+            switch (flag)
+            {
+                case "--out": outPath = reader.Value(flag); break;
+                case "--size": size = ParseInt(flag, reader.Value(flag), 16, 1024); break;
+                case "--help": return new HelpCommand();
+                default: throw Unknown(flag, "icon");
+            }
+        }
+        if (outPath is null) throw new UsageException("icon needs --out FILE.png, FILE.ico or FILE.icns");
+        string ext = Path.GetExtension(outPath).ToLowerInvariant();
+        if (ext is not (".png" or ".ico" or ".icns")) throw new UsageException($"--out: expected a file name ending in .png, .ico or .icns, got \"{outPath}\"");
+        return new IconCommand(outPath, size);
+    }
+
     private static Command ParseHeadless(List<string> args)
     {
         string? script = null;
@@ -102,7 +140,15 @@ public static class CommandLine
                 case "--no-ads": ads = ads with { NoFill = true }; break;
                 case "--ad-fill": ads = ads with { FillRate = ParseDouble(flag, reader.Value(flag), 0, 1) }; break;
                 case "--ad-latency": ads = ads with { LoadSeconds = ParseDouble(flag, reader.Value(flag), 0, 60) }; break;
-                case "--ad-close": ads = ads with { AutoCloseSeconds = ParseDouble(flag, reader.Value(flag), 0, 600) }; break;
+                case "--ad-close":
+                {
+                    string value = reader.Value(flag);
+                    // Manual: cards wait for the script, their control showing after the window's 3 s.
+                    ads = value == "manual"
+                        ? ads with { AutoCloseSeconds = null, CloseAfterSeconds = 3 }
+                        : ads with { AutoCloseSeconds = ParseDouble(flag, value, 0, 600) };
+                    break;
+                }
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "headless");
             }
@@ -115,6 +161,8 @@ public static class CommandLine
     {
         int width = 1280, height = 800, frames = 30;
         bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false;
+        var defaults = new DesktopOptions { DataDir = "" };
+        double adFill = defaults.AdFill, adLatency = defaults.AdLatency;
         string? dataDir = null, outPath = null, scene = null;
         int? stage = null;
         int? level = null;
@@ -128,6 +176,8 @@ public static class CommandLine
                 case "--data-dir": dataDir = reader.Value(flag); break;
                 case "--no-sound": noSound = true; break;
                 case "--no-ads": noAds = true; break;
+                case "--ad-fill": adFill = ParseDouble(flag, reader.Value(flag), 0, 1); break;
+                case "--ad-latency": adLatency = ParseDouble(flag, reader.Value(flag), 0, 60); break;
                 case "--unlock-all": unlock = true; break;
                 case "--low-quality": low = true; break;
                 case "--frame-times": times = true; break;
@@ -154,6 +204,8 @@ public static class CommandLine
             DataDir = dataDir ?? DefaultDataDir(),
             Sound = !noSound && !screenshot,
             Ads = !noAds,
+            AdFill = adFill,
+            AdLatency = adLatency,
             UnlockAll = unlock,
             FirstScene = scene ?? (level is { } n ? BrindleCup.Game.Progress.SceneOf((n - 1) / 20 + 1)! : "Menu"),
             Level = level,

@@ -19,6 +19,12 @@ public sealed record DesktopOptions
 
     public bool Ads { get; init; } = true;
 
+    /// <summary>Share of ad loads that fill, 0 to 1.</summary>
+    public double AdFill { get; init; } = 0.9;
+
+    /// <summary>Seconds an ad load takes.</summary>
+    public double AdLatency { get; init; } = 0.8;
+
     public bool UnlockAll { get; init; }
 
     /// <summary>Scene to open first; "Menu" unless a tool asks for another.</summary>

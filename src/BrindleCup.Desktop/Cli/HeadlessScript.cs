@@ -102,14 +102,17 @@ public sealed class HeadlessScript
         adOptions ??= new BrindleCup.Desktop.Ads.HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 };
         using var network = new BrindleCup.Desktop.Ads.HouseAdNetwork(adOptions, log.Info);
         network.SdkCall += Print;
-        using var host = new HeadlessHost(store, log, links, ads: new BrindleCup.Platform.Ads.AdServices(network, network));
+        // The window's card handling: a card up takes the scripted pointer and back key, as it takes the mouse.
+        BrindleCup.Desktop.Ads.AdCardGate? cards = null;
+        using var host = new HeadlessHost(store, log, links, ads: new BrindleCup.Platform.Ads.AdServices(network, network),
+            input: scripted => cards = new BrindleCup.Desktop.Ads.AdCardGate(scripted, network));
         host.BeforeFrame = dt =>
         {
             network.Advance(dt);
             // Reports that are due land before the frame, so a run repeats exactly.
             network.WaitIdle();
+            return cards!.Frame(host.Engine.ScreenWidth, host.Engine.ScreenHeight);
         };
-        host.GamePaused = () => network.PausesGame;
         var engine = host.Engine;
         engine.SceneLoaded += name => Print($"scene {name}");
         engine.App.LinkOpened += url => Print($"link {url}");
@@ -124,6 +127,9 @@ public sealed class HeadlessScript
                 try
                 {
                     step.Run(host, Print);
+                    // The card's control is drawn over everything the game drew.
+                    if (step.ListsCard && cards!.CloseControlOnCanvas(engine.ScreenWidth, engine.ScreenHeight) is { } control)
+                        Print(FormatGui(new GuiCommand(GuiCommandKind.Button, AdCloseSource, control, System.Numerics.Matrix4x4.Identity, null, null, "", ButtonLook.Normal)));
                 }
                 catch (ScriptException e)
                 {
@@ -217,7 +223,7 @@ public sealed class HeadlessScript
                 return new Step((h, print) =>
                 {
                     foreach (var c in h.Engine.Gui.DrawList) print(FormatGui(c));
-                });
+                }) { ListsCard = true };
             case "state":
                 Arity(0, "state");
                 return new Step((h, print) => print(FormatState(h.Engine)));
@@ -284,5 +290,12 @@ public sealed class HeadlessScript
         return v;
     }
 
-    private sealed record Step(Action<HeadlessHost, Action<string>> Run);
+    /// <summary>The name "gui" lists an ad card's close (or skip) control under.</summary>
+    public const string AdCloseSource = "adClose";
+
+    private sealed record Step(Action<HeadlessHost, Action<string>> Run)
+    {
+        /// <summary>After the game's draw list, the ad card's control is listed too.</summary>
+        public bool ListsCard { get; init; }
+    }
 }

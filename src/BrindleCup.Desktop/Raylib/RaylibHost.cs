@@ -27,6 +27,15 @@ public static class RaylibHost
     /// closed or the game quits, and returns the process exit code: 0 when it ran (and, in screenshot mode,
     /// wrote its picture), 1 when the window, the first scene or the screenshot failed.
     /// </summary>
+    // The title bar and task switcher show the game's own icon (macOS takes it from the app bundle instead).
+    private static void SetIcon()
+    {
+        var icon = Rl.LoadImageFromMemory(".png", BrindleCup.Content.Art.AppIcon.Png(128));
+        if (icon.Width == 0) return;
+        Rl.SetWindowIcon(icon);
+        Rl.UnloadImage(icon);
+    }
+
     public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store)
     {
         var started = Stopwatch.StartNew();
@@ -51,6 +60,7 @@ public static class RaylibHost
             RaylibLog.Detach();
             return 1;
         }
+        SetIcon();
 
         Engine? engine = null;
         Renderer3D? renderer = null;
@@ -70,8 +80,8 @@ public static class RaylibHost
             // Screenshots close cards at once so they show the game.
             network = new HouseAdNetwork(new HouseAdOptions
             {
-                LoadSeconds = 0.8,
-                FillRate = 0.9,
+                LoadSeconds = options.AdLatency,
+                FillRate = options.AdFill,
                 CloseAfterSeconds = 3,
                 VideoSeconds = 6,
                 NoFill = !options.Ads,
@@ -79,10 +89,11 @@ public static class RaylibHost
                 Seed = Environment.TickCount,
             }, log.Info);
             var net = network;
+            var cards = new AdCardGate(new RaylibInput(), net, new RaylibCardKeys());
             engine = new Engine(new EngineServices
             {
                 Store = store,
-                InputSource = new AdInputFilter(new RaylibInput(), net, () => (Rl.GetRenderWidth(), Rl.GetRenderHeight())),
+                InputSource = cards,
                 Audio = audio,
                 LinkOpener = new OsLinkOpener(log),
                 Log = log,
@@ -106,7 +117,7 @@ public static class RaylibHost
             string fontPath = BrindleCup.Content.Art.GameFonts.Ui.Path;
             using (RaylibLog.Mute()) adFont = File.Exists(fontPath) ? Rl.LoadFontEx(fontPath, 64, null, 0) : Rl.GetFontDefault();
             Rl.SetTextureFilter(adFont.Texture, TextureFilter.Bilinear);
-            return Loop(options, engine, renderer, gui, network, new AdOverlay(network, adFont), log, started);
+            return Loop(options, engine, renderer, gui, network, cards, new AdOverlay(network, adFont), log, started);
         }
         finally
         {
@@ -121,7 +132,7 @@ public static class RaylibHost
         }
     }
 
-    private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdOverlay overlay, Log log, Stopwatch started)
+    private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdCardGate cards, AdOverlay overlay, Log log, Stopwatch started)
     {
         var times = new FrameTimes();
         var shadowUpdates = new int[Enum.GetValues<ShadowUpdate>().Length];
@@ -151,10 +162,10 @@ public static class RaylibHost
             engine.ScreenHeight = Math.Max(1, Rl.GetRenderHeight());
             clock.Restart();
             float dt = Rl.GetFrameTime();
-            // Ads run on real time; while a card holds the game (the pause-while-showing option), only
-            // the picture is drawn.
+            // Ads run on real time; while a card is up it takes the input, and while it holds the game
+            // (the pause-while-showing option) the game's picture only stands beneath it.
             network.Advance(dt);
-            if (network.PausesGame) Render();
+            if (cards.Frame(engine.ScreenWidth, engine.ScreenHeight)) Render();
             else engine.Frame(dt, Render);
             double ms = clock.Elapsed.TotalMilliseconds;
             frames++;

@@ -123,6 +123,9 @@ public sealed class Ball : Component
     private void Fire()
     {
         Log.Info("Mar dia");
+        // Stop checks queued while the ball was coming to rest belong to the last stroke; one running now
+        // would halt and freeze this stroke before it moves (and at par + 2 lose the attempt on the spot).
+        CancelInvoke(nameof(verifySpeed));
         var body = Body;
         if (body is not null) body.IsKinematic = false;
         resetPos = GameObject.Position;

@@ -112,6 +112,7 @@ public sealed class HeadlessScriptTests : IDisposable
         Assert.Equal(new[]
         {
             "gui texture bkgrnd 0 0 1280 800",
+            $"gui label versionText \"v{BrindleCup.Desktop.Tests.Support.Repo.Version()}\" 14 770 160 22",
             "gui button playBtn 347 520 273 113",
             "gui button likeBtn 670 630 80 81",
             "gui button moreBtn 660 520 273 113",
@@ -152,6 +153,111 @@ public sealed class HeadlessScriptTests : IDisposable
         Assert.Contains("log info HandleInterstitialFailedToLoad event received with message: No fill", lines);
     }
 
+    private const string ToHole1 = "frames 3\ntap 480 575\ntap 350 280\ntap 97 222\nseconds 2\n";
+
+    [Theory]
+    [InlineData("tap 1181 54")]
+    [InlineData("back")]
+    public void ManualClose_PauseShowsTheInterstitial_ItsControlAfter3s_ClosesIt_AndNothingPressedDuringItLands(string close)
+    {
+        var (code, lines, err) = Run(ToHole1 + $"""
+            tap 1233 57
+            frames 2
+            gui
+            state
+            back
+            tap 640 560
+            tap 300 560
+            seconds 3
+            gui
+            state
+            {close}
+            frames 1
+            gui
+            state
+            tap 900 560
+            frames 2
+            state
+            """, null, "--ad-close", "manual");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var guis = Guis(lines);
+        Assert.Contains("sdk interstitial-show", lines);
+        Assert.DoesNotContain(guis[0], l => l.Contains("adClose"));
+        Assert.Equal("gui button adClose 1106 24 150 60", guis[1][^1]);
+        // Closed: the pause screen is there, as it was; the taps on restart and menu during the card did nothing.
+        Assert.Contains("log info HandleInterstitialClosed event received", lines);
+        Assert.Contains("gui texture pauseBG 185 190 920 493", guis[2]);
+        Assert.DoesNotContain(guis[2], l => l.Contains("adClose"));
+        Assert.Single(lines, l => l == "scene Grass");
+        Assert.Single(lines, l => l == "scene Menu");
+        var states = lines.Where(l => l.StartsWith("state ")).ToArray();
+        Assert.StartsWith("state scene=Grass timescale=0.0000", states[2]);
+        Assert.StartsWith("state scene=Grass timescale=1.0000", states[3]); // resumed
+    }
+
+    [Fact]
+    public void ManualClose_TheQuitVideo_SkipsAfter3s_AndAYesTappedDuringItNeverQuits()
+    {
+        var (code, lines, _) = Run("""
+            frames 3
+            back
+            frames 2
+            tap 511 555
+            seconds 1
+            gui
+            state
+            seconds 2.5
+            gui
+            state
+            back
+            frames 1
+            gui
+            """, null, "--ad-close", "manual");
+        Assert.Equal(0, code);
+        Assert.Contains("sdk video-show default", lines);
+        Assert.DoesNotContain("quit", lines);
+        var guis = Guis(lines);
+        Assert.DoesNotContain(guis[0], l => l.Contains("adClose"));
+        Assert.Contains("gui button adClose 1106 24 150 60", guis[1]);
+        Assert.Contains("gui texture quitBG 185 190 920 493", guis[2]);
+        Assert.DoesNotContain(guis[2], l => l.Contains("adClose"));
+    }
+
+    [Fact]
+    public void AVideoNotYetLoaded_IsNotShown_TheQuitConfirmationComesAlone()
+    {
+        var (code, lines, _) = Run("frames 3\nback\nframes 2\ngui\ntap 700 550\nseconds 6\nback\nframes 2\n", null, "--ad-latency", "5", "--ad-close", "manual");
+        Assert.Equal(0, code);
+        var shows = lines.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("sdk video-show") || x.l.StartsWith("sdk interstitial-show")).ToArray();
+        // The first back comes before anything loaded: no card; the second, 6 s on, gets the video.
+        Assert.Equal(new[] { "sdk video-show default" }, shows.Select(x => x.l));
+        Assert.True(shows[0].i > Array.FindIndex(lines, l => l.StartsWith("log info 2tttt")));
+        Assert.Contains("gui texture quitBG 185 190 920 493", Guis(lines)[0]);
+    }
+
+    [Theory]
+    [InlineData("--ad-close", "soon", "--ad-close: expected a number")]
+    [InlineData("--ad-close", "-1", "outside 0..600")]
+    public void AdClose_TakesSecondsOrManual(string flag, string value, string message)
+    {
+        var (code, _, err) = Run("frames 1\n", null, flag, value);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
+
+    /// <summary>The output's "gui" listings, one array per listing (the scripts keep them apart with other lines).</summary>
+    private static string[][] Guis(string[] lines)
+    {
+        var result = new List<string[]>();
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (!lines[i].StartsWith("gui ") || i > 0 && lines[i - 1].StartsWith("gui ")) continue;
+            result.Add(lines.Skip(i).TakeWhile(l => l.StartsWith("gui ")).ToArray());
+        }
+        return result.ToArray();
+    }
+
     [Fact]
     public void MissingScriptFile_IsAClearError()
     {
@@ -185,6 +291,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "screenshot", "--out", "a.jpg" }, ".png")]
     [InlineData(new[] { "screenshot", "--out", "a.png", "--frames", "0" }, "1..100000")]
     [InlineData(new[] { "headless" }, "--script")]
+    [InlineData(new[] { "--ad-fill", "2" }, "--ad-fill: 2 is outside 0..1")]
+    [InlineData(new[] { "--ad-latency", "soon" }, "--ad-latency: expected a number")]
+    [InlineData(new[] { "icon" }, "--out")]
+    [InlineData(new[] { "icon", "--out", "a.bmp" }, ".png, .ico or .icns")]
+    [InlineData(new[] { "icon", "--out", "a.png", "--size", "8" }, "16..1024")]
+    [InlineData(new[] { "--version", "--size", "800x600" }, "unknown option \"--version\"")]
     public void BadFlags_ExitWithCode2_AndSayWhatWasExpected(string[] args, string message)
     {
         var error = new StringWriter();
@@ -203,12 +315,43 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Help_NamesThisSystemsDefaultDataFolder()
+    {
+        var output = new StringWriter();
+        App.Run(new[] { "--help" }, (_, _, _, _) => 1, output, new StringWriter());
+        Assert.Contains($"(default: {DataFolder.Default()})", output.ToString());
+    }
+
+    [Fact]
+    public void Version_PrintsTheVersionTheBuildPropsGive()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, App.Run(new[] { "--version" }, (_, _, _, _) => 1, output, new StringWriter()));
+        Assert.Equal($"brindlecup {BrindleCup.Desktop.Tests.Support.Repo.Version()}", output.ToString().Trim());
+    }
+
+    [Fact]
+    public void Play_LogsTheVersionAndTheDataFolder_AsTheLogFilesFirstLine()
+    {
+        using var dir = new TempDir();
+        App.Run(new[] { "--data-dir", dir.Path }, (_, _, log, _) =>
+        {
+            log.Info("playing");
+            return 0;
+        }, new StringWriter(), new StringWriter());
+        var lines = File.ReadAllLines(System.IO.Path.Combine(dir.Path, LogFile.FileName));
+        Assert.Contains($"info Brindle Cup {BrindleCup.Desktop.Tests.Support.Repo.Version()} (", lines[0]);
+        Assert.EndsWith($"data folder {dir.Path}", lines[0]);
+        Assert.EndsWith("info playing", lines[1]);
+    }
+
+    [Fact]
     public void Play_PassesTheOptionsToTheWindow_WithTheSaveInTheDataFolder()
     {
         using var dir = new TempDir();
         DesktopOptions? seen = null;
         bool registered = false;
-        int code = App.Run(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all" }, (o, register, log, store) =>
+        int code = App.Run(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all", "--ad-fill", "1", "--ad-latency", "0.3" }, (o, register, log, store) =>
         {
             seen = o;
             var engine = new Engine(new EngineServices { Store = store, InputSource = new BrindleCup.Platform.Input.ScriptedInput(), Log = log });
@@ -220,6 +363,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         Assert.True(registered);
         Assert.Equal((1920, 1080, false, true), (seen!.Width, seen.Height, seen.Sound, seen.UnlockAll));
+        Assert.Equal((1.0, 0.3), (seen.AdFill, seen.AdLatency));
         var reopened = SqliteStore.Open(dir.Path, new Log());
         Assert.Equal(42, reopened.GetInt("probe"));
         (reopened as IDisposable)?.Dispose();

@@ -6,6 +6,7 @@ using BrindleCup.Desktop.Tests.Support;
 namespace BrindleCup.Desktop.Tests.Window;
 
 /// <summary>The real executable in a real (virtual) window, driven by injected clicks.</summary>
+[Collection(PlayedWindows.Name)]
 public sealed class PlayThroughWindowTests : IDisposable
 {
     private readonly TempDir dir = new();

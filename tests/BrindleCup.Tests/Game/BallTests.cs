@@ -149,6 +149,24 @@ public sealed class BallTests
     }
 
     [Fact]
+    public void QuickStroke_AsSoonAsTheBallRests_MovesTheBall_AndAtParPlusTwoIsNotLostBeforeItStops()
+    {
+        using var level = new LevelHost();
+        GameController.PAR = 0; // the second stroke is par + 2
+        Stroke(level, 2);
+        WaitForRest(level);
+        var spot = BallObject(level).Position;
+        Assert.True(level.Game.Engine.PendingDelayedCalls > 0, "stop checks of the first stroke are still queued");
+        Stroke(level, 3);
+        level.Frames(10);
+        Assert.True(BallObject(level).Position.Z > spot.Z + 0.05f, $"the second stroke moved the ball ({spot.Z} -> {BallObject(level).Position.Z})");
+        Assert.False(GameController.isgo);
+        WaitForRest(level);
+        level.Frames(40);
+        Assert.True(GameController.isgo);
+    }
+
+    [Fact]
     public void OutOfBounds_PutsTheBallBackWhereTheLastStrokeWasTaken()
     {
         using var level = new LevelHost();

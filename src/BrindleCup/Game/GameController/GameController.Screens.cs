@@ -61,13 +61,19 @@ public sealed partial class GameController
                 GoToMenu();
             }
         }
-        if (!Ball.betShot && !isEnd && !stageEnd && !isgp) MeterBlock();
+        // The meter's stroke button lies under the level-complete and game-over buttons: it is neither drawn
+        // nor live while they are up.
+        if (!Ball.betShot && !isEnd && !stageEnd && !isgp && !isRO && !isgo) MeterBlock();
         if (!isgp && !isgo && !isRO && !isEnd && !stageEnd) HeadsUpDisplay();
         if (!isgp && !isRO && !isgo) return;
 
         Gui.DrawTexture(FullScreen, bkgrnd, nameof(bkgrnd));
         if (isgp && !isRO && !isgo) PauseScreen();
-        else if (isRO && !isgp && !isgo) LevelCompleteScreen();
+        else if (isRO && !isgp && !isgo)
+        {
+            KeepResult();
+            LevelCompleteScreen();
+        }
         else if (isgo && !isgp && !isRO) GameOverScreen();
     }
 
