@@ -172,6 +172,12 @@ public sealed class RaylibAudio : IAudioBackend
         foreach (var v in pending)
         {
             v.Waited += unscaledDeltaTime;
+            if (v.Clip.Failure is { } failure)
+            {
+                log.Warning($"sound \"{v.Clip.Name}\" could not be made ({failure.Message}): playing it silently");
+                v.Stop();
+                continue;
+            }
             if (v.Stopped || !v.Clip.IsReady) continue;
             if (v.Loop) v.Start(PlayLoop(v.Clip, v.Volume));
             else if (v.Waited <= LateOneShotSeconds) v.Start(PlayOnce(v.Clip, v.Volume));

@@ -45,10 +45,26 @@ public sealed class AudioClip
     /// <summary>Interleaved samples; made the first time they are asked for (waiting for them if another thread is making them).</summary>
     public short[] GetSamples() => samples.Value;
 
+    /// <summary>Why making the samples failed on a pool thread (see <see cref="Prepare"/>), if it did.</summary>
+    public Exception? Failure { get; private set; }
+
     /// <summary>Makes the samples on a pool thread unless they exist or are being made; never waits.</summary>
     public void Prepare()
     {
-        if (!IsReady) ThreadPool.UnsafeQueueUserWorkItem(static c => c.GetSamples(), this, preferLocal: false);
+        if (!IsReady) ThreadPool.UnsafeQueueUserWorkItem(static c => c.MakeOrNoteFailure(), this, preferLocal: false);
+    }
+
+    // A failure on a pool thread would end the process; it is kept for the backend to report instead.
+    private void MakeOrNoteFailure()
+    {
+        try
+        {
+            GetSamples();
+        }
+        catch (Exception e)
+        {
+            Failure = e;
+        }
     }
 
     public override string ToString() => Name;

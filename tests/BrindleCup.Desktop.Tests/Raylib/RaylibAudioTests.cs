@@ -171,4 +171,22 @@ public sealed class RaylibAudioTests
         audio.Update(0.01f);
         Assert.Equal(0, audio.LiveLoops);
     }
+
+    [SoundDeviceFact]
+    public void WithADevice_AClipThatFailsToBeMadeIsReported_AndPlaysSilently()
+    {
+        var log = new Log();
+        var lines = Capture(log);
+        using var audio = RaylibAudio.Open(enabled: true, log);
+        var broken = new AudioClip("broken", 22050, 1, 100, () => throw new InvalidOperationException("made 3 samples, declared 100"));
+        var voice = audio.Play(broken, 1f, loop: true);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (audio.Waiting > 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(5);
+            audio.Update(0.005f);
+        }
+        Assert.False(voice.IsPlaying);
+        Assert.Contains(new LogEntry(LogLevel.Warning, "sound \"broken\" could not be made (made 3 samples, declared 100): playing it silently"), lines);
+    }
 }
