@@ -18,6 +18,7 @@ public sealed partial class Menu
     public GuiStyle? moreBtn;
     public GuiStyle? soundBtn;
     public GuiStyle? soundBtnOff;
+    public GuiStyle? warningText;
     public Texture? quitShade;
     public Texture? quitBG;
     public GuiStyle? yesBtn;
@@ -125,6 +126,9 @@ public sealed partial class Menu
     private void MainMenu()
     {
         Gui.DrawTexture(new Rect(0, 0, 1280, 800), bkgrnd, nameof(bkgrnd));
+        // Progress that will not be kept must not come as a surprise after an evening's play.
+        if (Store is BrindleCup.Platform.Storage.MemoryStore { Warning: { } warning })
+            Gui.Label(new Rect(40, 18, 1200, 40), warning, warningText, nameof(warningText));
         Gui.Label(new Rect(14, 770, 160, 22), "v" + BrindleCup.Platform.Services.BuildInfo.Version, versionText, nameof(versionText));
         if (Gui.Button(new Rect(347, 520, 273, 113), "", playBtn, nameof(playBtn))) isENV = true;
         // Back from a level the world choice covers this screen: its links and sound switch are out of
