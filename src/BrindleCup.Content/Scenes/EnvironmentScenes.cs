@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrindleCup.Content.Courses;
 using BrindleCup.Game;
+using BrindleCup.UI;
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Physics;
@@ -26,12 +27,12 @@ public static class EnvironmentScenes
 
     public const float BallMass = 1f;
 
-    public static void Register(Engine engine, GameAssets assets)
+    public static void Register(Engine engine, GameAssets assets, CourseSource? courses = null)
     {
-        foreach (var theme in Theme.All) engine.Scenes.Register(theme.Scene, e => Build(e, theme, assets));
+        foreach (var theme in Theme.All) engine.Scenes.Register(theme.Scene, e => Build(e, theme, assets, courses));
     }
 
-    private static void Build(Engine engine, Theme theme, GameAssets assets)
+    private static void Build(Engine engine, Theme theme, GameAssets assets, CourseSource? courses)
     {
         var spot = BallSpots[theme.Environment - 1];
 
@@ -61,14 +62,15 @@ public static class EnvironmentScenes
         {
             a.Clip = assets.LevelMusic(theme.Environment);
             a.Loop = true;
-            a.Volume = 0.55f;
+            a.Volume = 1f;
         });
         controllerObject.AddComponent<GameController>(c =>
         {
-            for (int n = 1; n <= Progress.Levels; n++) c.SetTemplate(n, CourseLibrary.Template(n, theme, spot));
+            for (int n = 1; n <= Progress.Levels; n++) c.SetTemplate(n, CourseLibrary.Template(n, theme, spot, courses));
             c.hit = assets.Hit;
             assets.BindInGame(c, theme.Environment);
         });
+        controllerObject.AddComponent<ButtonClicks>(b => b.click = assets.Click);
         controllerObject.AddComponent<AimGuide>(g => assets.BindOverlay(g));
         controllerObject.AddComponent<BrindleCup.UI.SettingsScreen>(s => assets.BindSettings(s));
         controllerObject.AddComponent<BrindleCup.UI.HoleBanner>(b => assets.BindOverlay(b));
@@ -98,7 +100,7 @@ public static class EnvironmentScenes
             b.lose = assets.Lose;
         });
         ball.AddComponent<MeshRenderer>(m => m.Mesh = BallMesh.Shared);
-        ball.AddComponent<ImpactSounds>(s => s.Clips = assets.WallHit);
+        ball.AddComponent<ImpactSounds>(s => s.Knock = assets.Knock);
 
         var cam = engine.CreateObject("Main Camera");
         cam.Position = spot + new Vector3(0, 0.8f, -1.3f);

@@ -9,14 +9,20 @@ namespace BrindleCup.Content.Scenes;
 /// <summary>The scene data of the game: every scene by name, built by code.</summary>
 public static class GameScenes
 {
+    /// <summary>The names of the scenes <see cref="Register"/> adds, "Menu" first.</summary>
+    public static IReadOnlyList<string> Names { get; } = [BrindleCup.Game.Progress.MenuScene, .. Theme.All.Select(t => t.Scene)];
+
     /// <summary>Registers every scene of the game with the engine; "Menu" is the one to open first.</summary>
     public static void Register(Engine engine, GameOptions? options = null)
     {
         options ??= new GameOptions();
         Menu.UnlockAllOnStart = options.UnlockAll;
         var assets = options.Assets ?? GameArtAndSound.Create();
+        // Made behind the menu and the loading screen, so no frame of play waits for a sound; with nothing
+        // to hear them on, they are never made at all.
+        if (engine.Audio.HasDevice) assets.PrepareSounds();
         engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets));
-        EnvironmentScenes.Register(engine, assets);
+        EnvironmentScenes.Register(engine, assets, options.Courses);
     }
 
     /// <summary>Where the menu's more button leads: the app store's web host and our publisher's identifier.</summary>
@@ -32,14 +38,16 @@ public static class GameScenes
         {
             a.Clip = assets.MenuMusic;
             a.Loop = true;
-            a.Volume = 0.6f;
+            a.Volume = 1f;
         });
         menu.AddComponent<Menu>(m =>
         {
             assets.BindMenu(m);
             m.storeWebHost = StoreLinks.WebHost;
             m.publisherId = StoreLinks.PublisherId;
+            m.levelSoundsReady = env => !engine.Audio.HasDevice || assets.LevelMusic(env)?.IsReady != false;
         });
+        menu.AddComponent<ButtonClicks>(b => b.click = assets.Click);
         menu.AddComponent<SettingsScreen>(s => assets.BindSettings(s));
         menu.AddComponent<ControlsHelp>(h => assets.BindOverlay(h));
 

@@ -52,4 +52,10 @@ public sealed record DesktopOptions
 
     /// <summary>Print frame time figures (median, 95th percentile) when the window closes.</summary>
     public bool ReportFrameTimes { get; init; }
+
+    /// <summary>A folder of the player's own course files laid over the built-in ones.</summary>
+    public string? Courses { get; init; }
+
+    /// <summary>play-course: the one course file to play (in <see cref="FirstScene"/>'s world), reloaded when it changes.</summary>
+    public string? CourseFile { get; init; }
 }

@@ -48,30 +48,89 @@ public sealed class HeadlessScript
         (typeof(Ball), "turn"),
     };
 
-    public static HeadlessScript Parse(string text)
+    // What a script may ask for. A script is written by hand or by a tool; anything beyond these is a
+    // mistake (or /dev/zero), and finding it before the run beats a run that never ends or runs out of memory.
+
+    /// <summary>Largest script file, in bytes.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
+    /// <summary>Longest script line, in characters.</summary>
+    public const int MaxLineLength = 10_000;
+
+    /// <summary>Longest wait one line may ask for: one simulated day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>Most frames one line may ask for: one simulated day at the runner's 60 frames a second.</summary>
+    public const int MaxFrames = (int)MaxSeconds * 60;
+
+    /// <summary>Largest pointer coordinate, either sign, in device pixels.</summary>
+    public const double MaxCoordinate = 100_000;
+
+    /// <summary>Largest device screen side, in pixels.</summary>
+    public const int MaxScreenSide = 16_384;
+
+    /// <summary>
+    /// Reads and checks a whole script: every line, and every scene a <c>load</c> names against
+    /// <paramref name="scenes"/> (the game's scenes when null). Throws <see cref="ScriptException"/> for the
+    /// first line that cannot run.
+    /// </summary>
+    public static HeadlessScript Parse(string text, IReadOnlyCollection<string>? scenes = null)
     {
+        scenes ??= GameScenes.Names;
         var steps = new List<Step>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
+            if (lines[i].Length > MaxLineLength)
+                throw new ScriptException(i + 1, $"the line is {lines[i].Length} characters long; expected at most {MaxLineLength}");
+            if (lines[i].Contains('\0'))
+                throw new ScriptException(i + 1, "the line holds a NUL character; expected a text file");
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            steps.Add(ParseLine(i + 1, line));
+            steps.Add(ParseLine(i + 1, line, scenes));
         }
         return new HeadlessScript(steps);
     }
 
-    /// <summary>Runs a script file; returns the exit code (0, or 2 for a bad script).</summary>
-    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null, int fps = 60)
+    /// <summary>
+    /// Reads at most <see cref="MaxScriptBytes"/> of a script; null with <paramref name="problem"/> set when
+    /// it is longer or unreadable. Reading as a stream takes pipes too (<c>--script &lt;(...)</c>).
+    /// </summary>
+    internal static string? ReadScript(string path, out string? problem)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            if (Directory.Exists(path))
+            {
+                problem = "it is a folder, expected a script file";
+                return null;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+            var buffer = new byte[MaxScriptBytes + 1];
+            int total = 0, read;
+            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+            if (total > MaxScriptBytes)
+            {
+                problem = $"the script is larger than {MaxScriptBytes / (1 << 20)} MB";
+                return null;
+            }
+            problem = null;
+            return new UTF8Encoding(false).GetString(buffer, 0, total);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            error.WriteLine($"{path}: cannot read the script: {e.Message}");
+            problem = $"cannot read the script: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>Runs a script file; returns the exit code (0, or 2 for a bad script).</summary>
+    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null, BrindleCup.Content.Courses.CourseSource? courses = null, int fps = 60)
+    {
+        string? text = ReadScript(path, out string? problem);
+        if (text is null)
+        {
+            error.WriteLine($"{path}: {problem}");
             return 2;
         }
         HeadlessScript script;
@@ -84,10 +143,10 @@ public sealed class HeadlessScript
             error.WriteLine($"script:{e.Line}: {e.Message} (in {path})");
             return 2;
         }
-        return script.Run(dataDir, unlockAll, output, error, path, ads, fps);
+        return script.Run(dataDir, unlockAll, output, error, path, ads, courses, fps);
     }
 
-    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null, int fps = 60)
+    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null, BrindleCup.Content.Courses.CourseSource? courses = null, int fps = 60)
     {
         var log = new Log();
         var gate = new object();
@@ -118,7 +177,7 @@ public sealed class HeadlessScript
         engine.SceneLoaded += name => Print($"scene {name}");
         engine.App.LinkOpened += url => Print($"link {url}");
         engine.App.QuitRequested += () => Print("quit");
-        GameScenes.Register(engine, new GameOptions { UnlockAll = unlockAll });
+        GameScenes.Register(engine, new GameOptions { UnlockAll = unlockAll, Courses = courses });
         engine.LoadSceneNow(BrindleCup.Game.Progress.MenuScene);
         try
         {
@@ -147,7 +206,7 @@ public sealed class HeadlessScript
         return 0;
     }
 
-    private static Step ParseLine(int n, string line)
+    private static Step ParseLine(int n, string line, IReadOnlyCollection<string> scenes)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         string cmd = parts[0];
@@ -163,14 +222,13 @@ public sealed class HeadlessScript
             case "frames":
             {
                 Arity(1, "frames N");
-                int count = Int(n, cmd, a[0], "N", 0);
+                int count = Int(n, cmd, a[0], "N", 0, MaxFrames);
                 return new Step((h, _) => h.RunFrames(count));
             }
             case "seconds":
             {
                 Arity(1, "seconds S");
-                double s = Number(n, cmd, a[0], "S");
-                if (s < 0) throw new ScriptException(n, $"seconds: expected S >= 0, got {a[0]}");
+                double s = Number(n, cmd, a[0], "S", 0, MaxSeconds);
                 return new Step((h, _) => h.AdvanceSeconds(s));
             }
             case "down" or "move" or "up" or "tap":
@@ -229,7 +287,7 @@ public sealed class HeadlessScript
             case "screen":
             {
                 Arity(2, "screen W H");
-                int w = Int(n, cmd, a[0], "W", 1), hgt = Int(n, cmd, a[1], "H", 1);
+                int w = Int(n, cmd, a[0], "W", 1, MaxScreenSide), hgt = Int(n, cmd, a[1], "H", 1, MaxScreenSide);
                 return new Step((h, _) => h.SetScreen(w, hgt));
             }
             case "set":
@@ -244,12 +302,11 @@ public sealed class HeadlessScript
             {
                 Arity(1, "load NAME");
                 string name = a[0];
-                return new Step((h, _) =>
-                {
-                    if (!h.Engine.Scenes.Contains(name))
-                        throw new ScriptException(n, $"load: no scene called \"{name}\" (scenes: {string.Join(", ", h.Engine.Scenes.Names)})");
-                    h.Engine.LoadScene(name);
-                });
+                // Checked with the rest of the script: a bad name must stop the run before any line of it
+                // has saved anything.
+                if (!scenes.Contains(name))
+                    throw new ScriptException(n, $"load: no scene called \"{name}\" (scenes: {string.Join(", ", scenes)})");
+                return new Step((h, _) => h.Engine.LoadScene(name));
             }
             case "dump":
                 Arity(0, "dump");
@@ -365,17 +422,20 @@ public sealed class HeadlessScript
         throw new ScriptException(n, $"{cmd}: expected {what} to be one of {string.Join(" ", names.Keys)}, got \"{text}\"");
     }
 
-    private static int Int(int n, string cmd, string text, string what, int min)
+    // Every numeric argument goes through these two, each with a range: a command added later is bounded
+    // and finite without having to remember it (the defaults fit a pointer coordinate and a frame count).
+
+    private static int Int(int n, string cmd, string text, string what, int min, int max = MaxFrames)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, Inv, out int v) || v < min)
-            throw new ScriptException(n, $"{cmd}: expected {what} to be a whole number >= {min}, got \"{text}\"");
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, Inv, out int v) || v < min || v > max)
+            throw new ScriptException(n, $"{cmd}: expected {what} to be a whole number from {min} to {max}, got \"{text}\"");
         return v;
     }
 
-    private static double Number(int n, string cmd, string text, string what)
+    private static double Number(int n, string cmd, string text, string what, double min = -MaxCoordinate, double max = MaxCoordinate)
     {
-        if (!double.TryParse(text, NumberStyles.Float, Inv, out double v) || !double.IsFinite(v))
-            throw new ScriptException(n, $"{cmd}: expected {what} to be a number, got \"{text}\"");
+        if (!double.TryParse(text, NumberStyles.Float, Inv, out double v) || !double.IsFinite(v) || v < min || v > max)
+            throw new ScriptException(n, $"{cmd}: expected {what} to be a number from {min.ToString(Inv)} to {max.ToString(Inv)}, got \"{text}\"");
         return v;
     }
 

@@ -19,6 +19,7 @@ public sealed partial class Menu
     public GuiStyle? soundBtn;
     public GuiStyle? soundBtnOff;
     public GuiStyle? settingsBtn;
+    public GuiStyle? warningText;
     public Texture? quitShade;
     public Texture? quitBG;
     public GuiStyle? yesBtn;
@@ -128,6 +129,9 @@ public sealed partial class Menu
     private void MainMenu()
     {
         Gui.DrawTexture(new Rect(0, 0, 1280, 800), bkgrnd, nameof(bkgrnd));
+        // Progress that will not be kept must not come as a surprise after an evening's play.
+        if (Store is BrindleCup.Platform.Storage.MemoryStore { Warning: { } warning })
+            Gui.Label(new Rect(40, 18, 1200, 40), warning, warningText, nameof(warningText));
         Gui.Label(new Rect(14, 770, 160, 22), "v" + BrindleCup.Platform.Services.BuildInfo.Version, versionText, nameof(versionText));
         if (Gui.Button(new Rect(347, 520, 273, 113), "", playBtn, nameof(playBtn))) isENV = true;
         // Back from a level the world choice covers this screen: its links and sound switch are out of
@@ -251,11 +255,18 @@ public sealed partial class Menu
         Gui.Label(new Rect(610, 400, 10, 10), "LOADING...", loadingText, nameof(loadingText));
     }
 
-    /// <summary>The loading sequence: the loading screen for 1.5 s of game time, the ad requests, then the environment's scene.</summary>
+    /// <summary>Whether an environment's sounds are made (they are made in the background; the loading screen waits for them).</summary>
+    public Func<int, bool> levelSoundsReady = _ => true;
+
+    /// <summary>
+    /// The loading sequence: the loading screen for 1.5 s of game time (longer if the environment's music is
+    /// still being made), the ad requests, then the environment's scene.
+    /// </summary>
     public System.Collections.IEnumerator ShowAd()
     {
         isloading = true;
         yield return new WaitForSeconds(1.5f);
+        while (!levelSoundsReady(env)) yield return null;
         // The player asked to quit while waiting: the confirmation stays and no level starts under it.
         if (isQuit)
         {
