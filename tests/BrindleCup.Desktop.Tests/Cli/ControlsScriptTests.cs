@@ -199,6 +199,20 @@ public sealed class ControlsScriptTests : IDisposable
         Assert.Contains("gui label helpText \"Screenshot to Pictures\" 190 586 400 34", lines);
     }
 
+    [Theory]
+    [InlineData("keydown right\nframes 30\nkeyup right")]
+    [InlineData("down 640 400\nmove 790 400\nframes 30\nup 790 400")]
+    public void OrbitSpeedFromTheSettingsFile_ScalesKeysAndDragAlike(string turn)
+    {
+        string data = Path.Combine(dir.Path, "fast");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"orbitSpeed\": 1.5 }");
+        var state = Assert.Single(States(RunIn(data, StartHole + turn + "\nframes 1\nstate")));
+        var c = Vector(state, "camera");
+        // Half a second of turning at 60 degrees a second, times 1.5.
+        Assert.Equal(45.0, Math.Atan2(-c[0], -c[2]) * 180 / Math.PI, 1);
+    }
+
     private static double[] Vector(string state, string name)
     {
         var part = state.Split(' ').Single(p => p.StartsWith(name + "=", StringComparison.Ordinal));
