@@ -21,11 +21,23 @@ public sealed class GameAssets
 
     public Func<int, AudioClip?> LevelMusicOf { get; init; } = _ => null;
 
-    public Func<float, AudioClip?> WallHit { get; init; } = _ => null;
+    /// <summary>The knock for an impact speed and the volume to play it at.</summary>
+    public Func<float, (AudioClip? Clip, float Volume)> Knock { get; init; } = _ => (null, 0f);
+
+    /// <summary>A UI button.</summary>
+    public AudioClip? Click { get; init; }
+
+    /// <summary>Starts making every sound on a background thread (the host calls it when sound can be heard).</summary>
+    public Action PrepareSounds { get; init; } = () => { };
 
     public Action<GameController, int> BindInGame { get; init; } = (_, _) => { };
 
     public Action<Menu> BindMenu { get; init; } = _ => { };
+
+    public Action<SettingsScreen> BindSettings { get; init; } = _ => { };
+
+    /// <summary>Binds the looks of the help overlay and the hole banner: each takes the part of the set it has fields for.</summary>
+    public Action<BrindleCup.Platform.Core.Component> BindOverlay { get; init; } = _ => { };
 
     public AudioClip? LevelMusic(int environment) => LevelMusicOf(environment);
 
@@ -36,9 +48,11 @@ public sealed class GameAssets
 /// <summary>The game's real pictures and sounds: drawn and synthesized by code on first use.</summary>
 public static class GameArtAndSound
 {
-    public static GameAssets Create()
+    public static GameAssets Create() => Create(BrindleCup.Content.Audio.GameSounds.Shared);
+
+    /// <summary>The game's pictures with a given sound set (tests make a small one of their own).</summary>
+    public static GameAssets Create(BrindleCup.Content.Audio.GameSounds sounds)
     {
-        var sounds = BrindleCup.Content.Audio.GameSounds.Shared;
         return new GameAssets
         {
             Hit = sounds.Hit,
@@ -46,9 +60,13 @@ public static class GameArtAndSound
             Lose = sounds.Lose,
             MenuMusic = sounds.MenuMusic,
             LevelMusicOf = env => sounds.LevelMusic(Math.Clamp(env, 1, 5)),
-            WallHit = speed => sounds.WallHit(speed),
+            Knock = speed => sounds.Knock(speed),
+            Click = sounds.Click,
+            PrepareSounds = () => sounds.PrepareInBackground(),
             BindInGame = (controller, env) => Bind(BrindleCup.Content.Art.InGameArt.Create(env), controller),
             BindMenu = menu => Bind(BrindleCup.Content.Art.MenuArt.Create(), menu),
+            BindSettings = screen => Bind(BrindleCup.Content.Art.SettingsArt.Shared, screen),
+            BindOverlay = overlay => BindNamed(BrindleCup.Content.Art.OverlayArt.Shared, overlay),
         };
     }
 
@@ -57,6 +75,17 @@ public static class GameArtAndSound
     /// with no field to take it is a mistake in the art set (a typo, or a field renamed), so it fails here
     /// instead of leaving a picture silently missing on screen.
     /// </summary>
+    /// <summary>Hands over only the art that has a field of the same name on the component.</summary>
+    public static void BindNamed(object art, object component)
+    {
+        const BindingFlags Fields = BindingFlags.Public | BindingFlags.Instance;
+        foreach (var to in component.GetType().GetFields(Fields))
+        {
+            var from = art.GetType().GetField(to.Name, Fields);
+            if (from is not null && to.FieldType.IsAssignableFrom(from.FieldType)) to.SetValue(component, from.GetValue(art));
+        }
+    }
+
     public static void Bind(object art, object component)
     {
         const BindingFlags Fields = BindingFlags.Public | BindingFlags.Instance;

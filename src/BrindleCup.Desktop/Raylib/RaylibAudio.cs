@@ -10,22 +10,51 @@ namespace BrindleCup.Desktop.Raylib;
 
 /// <summary>
 /// Sound through raylib. One-shots are aliases of one sound per clip, so the same clip can overlap itself;
-/// loops run on an audio stream that we feed from the clip every frame, wrapping without a gap. With no
-/// device (none present, or sound turned off) it answers exactly like <see cref="SilentAudio"/>.
+/// loops run on an audio stream that we feed from the clip every frame, wrapping without a gap. A clip whose
+/// samples are not made yet is never made in the frame: it is handed to a pool thread and starts once made
+/// (a one-shot only if that is soon enough to still belong to what caused it). With no device (none present,
+/// or sound turned off) it answers exactly like <see cref="SilentAudio"/>.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend
 {
     /// <summary>Frames per half of a loop's stream buffer: ~170 ms at 48 kHz, so a long frame does not starve it.</summary>
     internal const int StreamChunkFrames = 8192;
 
+    /// <summary>A one-shot whose clip is made later than this after it was asked for is dropped.</summary>
+    internal const float LateOneShotSeconds = 0.25f;
+
     private readonly Log log;
     private readonly SilentAudio silent = new();
     private readonly Dictionary<AudioClip, Sound?> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<OneShotVoice> oneShots = new();
     private readonly List<LoopVoice> loops = new();
+    private readonly List<PendingVoice> pending = new();
     private bool deviceOpen;
 
+    private float musicLevel = 1f;
+    private float effectsLevel = 1f;
+
     private RaylibAudio(Log log) => this.log = log;
+
+    /// <summary>The player's music volume, 0 to 1: multiplies every loop's own volume, playing ones too.</summary>
+    public float MusicLevel
+    {
+        get => musicLevel;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (value == musicLevel) return;
+            musicLevel = value;
+            foreach (var v in loops) v.SetLevel(musicLevel);
+        }
+    }
+
+    /// <summary>The player's effects volume, 0 to 1: multiplies the volume of one-shots started from now on.</summary>
+    public float EffectsLevel
+    {
+        get => effectsLevel;
+        set => effectsLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
 
     public bool HasDevice => deviceOpen;
 
@@ -34,6 +63,9 @@ public sealed class RaylibAudio : IAudioBackend
 
     /// <summary>Loops still holding an audio stream.</summary>
     internal int LiveLoops => loops.Count;
+
+    /// <summary>Voices waiting for their clip to be made.</summary>
+    internal int Waiting => pending.Count;
 
     /// <summary>Opens the sound device, or, with <paramref name="enabled"/> false, plays silently without touching it.</summary>
     public static RaylibAudio Open(bool enabled, Log log) => Open(enabled, log, OpenDevice);
@@ -59,6 +91,13 @@ public sealed class RaylibAudio : IAudioBackend
     {
         if (!deviceOpen || clip.FrameCount <= 0 || clip.Channels is < 1 or > 2 || clip.SampleRate <= 0) return silent.Play(clip, volume, loop);
         volume = Math.Clamp(volume, 0f, 1f);
+        if (!clip.IsReady)
+        {
+            clip.Prepare();
+            var wait = new PendingVoice(clip, volume, loop);
+            pending.Add(wait);
+            return wait;
+        }
         return loop ? PlayLoop(clip, volume) : PlayOnce(clip, volume);
     }
 
@@ -66,6 +105,7 @@ public sealed class RaylibAudio : IAudioBackend
     {
         silent.Update(unscaledDeltaTime);
         if (!deviceOpen) return;
+        StartWhatIsReady(unscaledDeltaTime);
         foreach (var v in loops) v.Feed();
         loops.RemoveAll(v => !v.IsPlaying);
         foreach (var v in oneShots) v.ReleaseIfDone();
@@ -76,8 +116,10 @@ public sealed class RaylibAudio : IAudioBackend
     {
         silent.Dispose();
         if (!deviceOpen) return;
+        foreach (var v in pending) v.Stop();
         foreach (var v in loops) v.Stop();
         foreach (var v in oneShots) v.Stop();
+        pending.Clear();
         loops.Clear();
         oneShots.Clear();
         foreach (var s in sounds.Values)
@@ -147,6 +189,26 @@ public sealed class RaylibAudio : IAudioBackend
         }
     }
 
+    private void StartWhatIsReady(float unscaledDeltaTime)
+    {
+        if (pending.Count == 0) return;
+        foreach (var v in pending)
+        {
+            v.Waited += unscaledDeltaTime;
+            if (v.Clip.Failure is { } failure)
+            {
+                log.Warning($"sound \"{v.Clip.Name}\" could not be made ({failure.Message}): playing it silently");
+                v.Stop();
+                continue;
+            }
+            if (v.Stopped || !v.Clip.IsReady) continue;
+            if (v.Loop) v.Start(PlayLoop(v.Clip, v.Volume));
+            else if (v.Waited <= LateOneShotSeconds) v.Start(PlayOnce(v.Clip, v.Volume));
+            else v.Stop();
+        }
+        pending.RemoveAll(v => v.Stopped || v.Started);
+    }
+
     private IVoice PlayOnce(AudioClip clip, float volume)
     {
         if (!sounds.TryGetValue(clip, out var sound))
@@ -158,7 +220,7 @@ public sealed class RaylibAudio : IAudioBackend
         if (sound is not { } valid) return silent.Play(clip, volume, false);
         var alias = Rl.LoadSoundAlias(valid);
         if (!Rl.IsSoundValid(alias)) return silent.Play(clip, volume, false);
-        Rl.SetSoundVolume(alias, volume);
+        Rl.SetSoundVolume(alias, volume * effectsLevel);
         Rl.PlaySound(alias);
         var voice = new OneShotVoice(alias);
         oneShots.Add(voice);
@@ -175,8 +237,8 @@ public sealed class RaylibAudio : IAudioBackend
             log.Warning($"sound \"{clip.Name}\" could not get an audio stream: playing it silently");
             return silent.Play(clip, volume, true);
         }
-        var voice = new LoopVoice(stream, new LoopFeeder(samples, clip.Channels, StreamChunkFrames));
-        Rl.SetAudioStreamVolume(stream, volume);
+        var voice = new LoopVoice(stream, new LoopFeeder(samples, clip.Channels, StreamChunkFrames), volume);
+        voice.SetLevel(musicLevel);
         // Both halves of the buffer are full before it starts, so the loop starts at once and whole.
         voice.Feed();
         Rl.PlayAudioStream(stream);
@@ -201,6 +263,36 @@ public sealed class RaylibAudio : IAudioBackend
             return null;
         }
         return sound;
+    }
+
+    /// <summary>A voice asked for before its clip was made: it plays as soon as the clip is ready, unless stopped first.</summary>
+    private sealed class PendingVoice : IVoice
+    {
+        private IVoice? playing;
+
+        public PendingVoice(AudioClip clip, float volume, bool loop) => (Clip, Volume, Loop) = (clip, volume, loop);
+
+        public AudioClip Clip { get; }
+
+        public float Volume { get; }
+
+        public bool Loop { get; }
+
+        public float Waited { get; set; }
+
+        public bool Stopped { get; private set; }
+
+        public bool Started => playing is not null;
+
+        public bool IsPlaying => !Stopped && (playing?.IsPlaying ?? true);
+
+        public void Start(IVoice voice) => playing = voice;
+
+        public void Stop()
+        {
+            Stopped = true;
+            playing?.Stop();
+        }
     }
 
     private sealed class OneShotVoice : IVoice
@@ -238,10 +330,18 @@ public sealed class RaylibAudio : IAudioBackend
         private AudioStream stream;
         private bool stopped;
 
-        public LoopVoice(AudioStream stream, LoopFeeder feeder)
+        private readonly float volume;
+
+        public LoopVoice(AudioStream stream, LoopFeeder feeder, float volume)
         {
             this.stream = stream;
             this.feeder = feeder;
+            this.volume = volume;
+        }
+
+        public void SetLevel(float level)
+        {
+            if (!stopped) Rl.SetAudioStreamVolume(stream, volume * level);
         }
 
         public bool IsPlaying => !stopped;

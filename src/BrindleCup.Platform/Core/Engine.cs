@@ -25,6 +25,9 @@ public sealed class EngineServices
 
     /// <summary>The two ad SDKs; none when the host has no ad network.</summary>
     public BrindleCup.Platform.Ads.AdServices? Ads { get; init; }
+
+    /// <summary>The player's settings; defaults in memory unless the host read a file.</summary>
+    public BrindleCup.Platform.Settings.GameSettings Settings { get; init; } = new();
 }
 
 /// <summary>
@@ -68,7 +71,11 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld();
         bridge = new PhysicsBridge(this);
         Ads = services.Ads;
+        Settings = services.Settings;
     }
+
+    /// <summary>The player's settings (volumes, quality, fullscreen, aim guide, orbit speed).</summary>
+    public BrindleCup.Platform.Settings.GameSettings Settings { get; }
 
     /// <summary>The ad SDKs of the host, if it has any.</summary>
     public BrindleCup.Platform.Ads.AdServices? Ads { get; }
@@ -495,6 +502,7 @@ public sealed class Engine : IDisposable
 
     private void RunGui()
     {
+        if (Gui.Navigate(Input)) CommandPass();
         foreach (var e in Input.Events)
         {
             if (e.Kind == PointerEventKind.Move) continue;
@@ -502,6 +510,18 @@ public sealed class Engine : IDisposable
         }
         var p = Input.PointerPosition;
         GuiPass(GuiPassKind.Repaint, new Vector2(p.X, ScreenHeight - p.Y), Input.PointerHeld);
+    }
+
+    private void CommandPass()
+    {
+        Gui.BeginCommandPass();
+        foreach (var c in FrameList())
+        {
+            if (!c.Started || !Live(c) || !Overrides(c, Routine.Gui)) continue;
+            Gui.Owner = c;
+            Guard(c, "GUI pass", c.CallGui);
+        }
+        Gui.EndPass();
     }
 
     private void GuiPass(GuiPassKind kind, Vector2 pointer, bool held)
@@ -525,6 +545,9 @@ public sealed class Engine : IDisposable
             foreach (var o in batch) DestroyImmediate(o);
         }
         RunSceneLoad();
+        // The fullscreen key is the same switch as the settings screen's; the host shows what it says.
+        if (Input.Pressed(InputAction.Fullscreen)) Settings.Fullscreen.Set(!Settings.Fullscreen.Value);
+        Settings.Save();
         Store.Flush();
     }
 
