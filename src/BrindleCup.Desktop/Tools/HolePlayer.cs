@@ -29,7 +29,8 @@ public sealed class HolePlayer : IDisposable
     private const float DragLeft = 100f;
     private const float DragRight = 1180f;
 
-    // How far the camera turns per frame held, per pixel the finger is from where it touched down.
+    // How far the camera turns per second held, per pixel the finger is from where it touched down, at the
+    // settings' orbit speed 1.
     private const float DegreesPerPixelSecond = 1f / 2.5f;
 
     // Longest a stroke may take to settle, and a hole to become playable, before the player gives up.
@@ -170,7 +171,7 @@ public sealed class HolePlayer : IDisposable
     {
         float turn = Signed(heading - Heading);
         if (MathF.Abs(turn) < 0.05f) return;
-        float perFrame = host.FrameTime * DegreesPerPixelSecond;
+        float perFrame = host.FrameTime * DegreesPerPixelSecond * host.Engine.Settings.OrbitSpeed.Value;
         float reach = DragRight - DragLeft;
         int frames = (int)MathF.Ceiling(MathF.Abs(turn) / (reach * perFrame));
         float offset = MathF.Round(turn / (frames * perFrame), 2);
