@@ -102,7 +102,7 @@ if [[ $all -eq 1 ]]; then
   {
     echo "# The holes and a way round each"
     echo
-    echo "Written by \`scripts/solve-courses.sh$([[ $replay -eq 1 ]] && echo ' --replay')\` from a full run of the course solver, which plays"
+    echo "Written by \`scripts/solve-courses.sh$([[ $replay -eq 1 ]] && echo ' --replay')${budget[*]:+ ${budget[*]}}\` from a full run of the course solver, which plays"
     echo "every hole through the controls: the camera turned with sideways drags, then two presses of the stroke"
     echo "button the meter's time apart. A heading is how far the camera is turned, in degrees clockwise (a drag"
     echo "to the right) from the view the hole opens with; dots are the lit dots when the stroke is released."
@@ -123,7 +123,7 @@ if [[ $all -eq 1 ]]; then
       file="$root/src/BrindleCup.Content/Courses/Data/$(tr 'A-Z' 'a-z' <<<"$world")-$(printf '%02d' "$stage").course"
       name="$(sed -n 's/^name: *//p' "$file" 2>/dev/null | head -n 1)"
       shown="$(sed -E 's/(-?[0-9.]+)deg x([0-9]+)/\1°, \2 dots/g; s/dots, /dots; /g' <<<"$strokes")"
-      [[ -n "$strokes" ]] || shown="none found within par"
+      if [[ -z "$strokes" ]]; then shown="none found within par"; v="–"; fi
       if [[ $replay -eq 1 ]]; then
         echo "| $n | $world | $stage | $name | $par | $best | $v | $shown |"
       else
