@@ -304,10 +304,14 @@ internal sealed class CourseMeshes
         Decor.Quad(q0, q1, u1, u0, color);
     }
 
-    // A drop shows as a void: a dark pit floor far below, which the dark skirts of the floors round it meet.
+    // A drop shows as a void: a dark pit floor above the world's ground and paving (which lie 0.08 and more
+    // under the lowest cell), which the dark skirts of the floors round it run down past. Drawn only: a
+    // ball falls on through it.
     private void DropCell(int c, int r)
     {
-        float bottom = VoidBottom;
+        float lowest = 0f;
+        foreach (var cell in course.Cells) lowest = MathF.Min(lowest, cell.Level);
+        float bottom = lowest - 0.06f / Step;
         var pit = MeshBuilder.Shade(theme.Skirt, 0.18f);
         var q0 = P(c, bottom, r);
         var q1 = P(c + 1, bottom, r);

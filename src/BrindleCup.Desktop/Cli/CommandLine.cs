@@ -32,7 +32,7 @@ public static class CommandLine
                      [--ad-fill RATE] [--ad-latency S] [--ad-close S]
                                                      run a script against the game with no window; ads
                                                      load at once and always fill unless these say otherwise
-          brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--size WxH] [--frames N] [options]
+          brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--overview] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
                                                      progress is left alone unless --data-dir is given
@@ -114,7 +114,7 @@ public static class CommandLine
     private static Command ParsePlay(List<string> args, bool screenshot)
     {
         int width = 1280, height = 800, frames = 30;
-        bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false;
+        bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false, overview = false;
         string? dataDir = null, outPath = null, scene = null;
         int? stage = null;
         int? level = null;
@@ -137,6 +137,7 @@ public static class CommandLine
                 case "--scene" when screenshot: scene = reader.Value(flag); break;
                 case "--frames" when screenshot: frames = ParseInt(flag, reader.Value(flag), 1, 100_000); break;
                 case "--stage" when screenshot: stage = ParseInt(flag, reader.Value(flag), 1, 20); break;
+                case "--overview" when screenshot: overview = true; break;
                 default: throw Unknown(flag, screenshot ? "screenshot" : null);
             }
         }
@@ -144,6 +145,7 @@ public static class CommandLine
         {
             if (outPath is null) throw new UsageException("screenshot needs --out FILE.png");
             if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--out: expected a file name ending in .png, got \"{outPath}\"");
+            if (overview && !BrindleCup.Game.Progress.EnvironmentScenes.Contains(scene ?? "")) throw new UsageException("--overview needs --scene with a world (Grass, Road, Beach, Snow or CartoonEnv)");
         }
         var options = new DesktopOptions
         {
@@ -158,6 +160,7 @@ public static class CommandLine
             FirstScene = scene ?? (level is { } n ? BrindleCup.Game.Progress.SceneOf((n - 1) / 20 + 1)! : "Menu"),
             Level = level,
             Stage = stage,
+            Overview = overview,
             DataDirGiven = dataDir is not null,
             ScreenshotAfterFrames = screenshot ? frames : null,
             ScreenshotPath = outPath,

@@ -134,9 +134,13 @@ public static class RaylibHost
         void Render()
         {
             Rl.BeginDrawing();
+            if (options.Overview) OverviewCamera.Place(engine);
             renderer.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
-            gui.Draw(engine.Gui.DrawList);
-            overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            if (!options.Overview)
+            {
+                gui.Draw(engine.Gui.DrawList);
+                overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            }
             if (screenshotAt is { } at && frames + 1 >= at)
             {
                 exitCode = WriteScreenshot(options.ScreenshotPath!, log) ? 0 : 1;
