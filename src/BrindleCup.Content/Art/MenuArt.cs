@@ -85,6 +85,9 @@ public sealed partial class MenuArt : ArtSet
     public readonly Texture loading;
     public readonly GuiStyle loadingText;
 
+    // The build's version, small in a corner of the main menu.
+    public readonly GuiStyle versionText;
+
     private MenuArt()
     {
         bkgrnd = MainBackground();
@@ -157,6 +160,14 @@ public sealed partial class MenuArt : ArtSet
 
         loading = LoadingScreen();
         loadingText = Buttons.Label("loadingText", 48, 3f);
+        versionText = new GuiStyle("versionText")
+        {
+            Normal = new GuiStyleState { TextColor = new Platform.Gui.Color(255, 255, 255, 220) },
+            Font = GameFonts.Ui,
+            FontSize = 17,
+            Alignment = TextAnchor.MiddleLeft,
+            TextShadow = 1.5f,
+        };
     }
 
     /// <summary>The stage buttons, level1 first.</summary>

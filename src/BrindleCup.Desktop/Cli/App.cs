@@ -32,6 +32,11 @@ public static class App
             case HelpCommand:
                 output.WriteLine(CommandLine.Usage);
                 return 0;
+            case VersionCommand:
+                output.WriteLine($"brindlecup {BuildInfo.Version}");
+                return 0;
+            case IconCommand i:
+                return IconFiles.Write(i.OutPath, i.Size, output, error);
             case HeadlessCommand h:
                 return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads);
             case CheckCoursesCommand c:
@@ -86,6 +91,8 @@ public static class App
             lock (gate) output.WriteLine($"{Log.LevelName(e.Level)}: {e.Text}");
         });
         using var logFile = options.ScreenshotAfterFrames is null || options.DataDirGiven ? LogFile.Attach(log, options.DataDir) : null;
+        // First in the log, so a report that comes with a log says which build and which system it is from.
+        log.Info($"Brindle Cup {BuildInfo.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}); data folder {options.DataDir}");
         var store = OpenStore(options, log);
         try
         {

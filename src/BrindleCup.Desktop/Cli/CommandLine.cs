@@ -20,12 +20,20 @@ public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool Unl
 
 public sealed record HelpCommand : Command;
 
+public sealed record VersionCommand : Command;
+
+/// <summary>Writes the game's icon as PNG (one size), ICO or ICNS (every size those need).</summary>
+public sealed record IconCommand(string OutPath, int Size) : Command;
+
 public sealed record CheckCoursesCommand(int? Level, bool Solve) : Command;
 
 /// <summary>Reads the command line. Every flag has a typed value and a range; anything else is a usage error.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The help text, naming this machine's default data folder.</summary>
+    public static string Usage => UsageText.Replace("{DATA}", DefaultDataDir().Length > 0 ? DefaultDataDir() : "none here: no home folder, saves stay in memory", StringComparison.Ordinal);
+
+    private const string UsageText = """
         Usage:
           brindlecup [options]                       play
           brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads]
@@ -39,13 +47,16 @@ public static class CommandLine
           brindlecup check-courses [--level N] [--solve]
                                                      check the course files: they load, the ball rests on
                                                      each tee; --solve also finds a way round within par + 2
+          brindlecup icon --out FILE [--size N]      write the game's icon: FILE.png (N pixels, default 256),
+                                                     FILE.ico or FILE.icns (all the sizes they hold)
+          brindlecup --version                       print the version
           brindlecup --help                          show this text
 
         Options:
           --size WxH         window size in pixels (default 1280x800; 320..7680 x 240..4320)
           --fullscreen       start in full screen
           --data-dir DIR     folder for saved progress and the log file
-                             (default: the user's data folder, e.g. ~/.local/share/BrindleCup)
+                             (default: {DATA})
           --no-sound         play without sound
           --no-ads           the ad network never fills a request
           --unlock-all       open every level and environment (saved)
@@ -60,7 +71,9 @@ public static class CommandLine
         if (args.Count > 0 && args[0] == "headless") return ParseHeadless(args.Skip(1).ToList());
         if (args.Count > 0 && args[0] == "screenshot") return ParsePlay(args.Skip(1).ToList(), screenshot: true);
         if (args.Count > 0 && args[0] == "check-courses") return ParseCheck(args.Skip(1).ToList());
-        if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot or an option; see --help)");
+        if (args.Count > 0 && args[0] == "icon") return ParseIcon(args.Skip(1).ToList());
+        if (args.Count == 1 && args[0] == "--version") return new VersionCommand();
+        if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot, check-courses, icon or an option; see --help)");
         return ParsePlay(args.ToList(), screenshot: false);
     }
 
@@ -82,6 +95,27 @@ public static class CommandLine
             }
         }
         return new CheckCoursesCommand(level, solve);
+    }
+
+    private static Command ParseIcon(List<string> args)
+    {
+        string? outPath = null;
+        int size = 256;
+        var reader = new ArgReader(args);
+        while (reader.Next(out var flag))
+        {
+            switch (flag)
+            {
+                case "--out": outPath = reader.Value(flag); break;
+                case "--size": size = ParseInt(flag, reader.Value(flag), 16, 1024); break;
+                case "--help": return new HelpCommand();
+                default: throw Unknown(flag, "icon");
+            }
+        }
+        if (outPath is null) throw new UsageException("icon needs --out FILE.png, FILE.ico or FILE.icns");
+        string ext = Path.GetExtension(outPath).ToLowerInvariant();
+        if (ext is not (".png" or ".ico" or ".icns")) throw new UsageException($"--out: expected a file name ending in .png, .ico or .icns, got \"{outPath}\"");
+        return new IconCommand(outPath, size);
     }
 
     private static Command ParseHeadless(List<string> args)

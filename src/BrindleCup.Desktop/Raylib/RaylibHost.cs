@@ -27,6 +27,15 @@ public static class RaylibHost
     /// closed or the game quits, and returns the process exit code: 0 when it ran (and, in screenshot mode,
     /// wrote its picture), 1 when the window, the first scene or the screenshot failed.
     /// </summary>
+    // The title bar and task switcher show the game's own icon (macOS takes it from the app bundle instead).
+    private static void SetIcon()
+    {
+        var icon = Rl.LoadImageFromMemory(".png", BrindleCup.Content.Art.AppIcon.Png(128));
+        if (icon.Width == 0) return;
+        Rl.SetWindowIcon(icon);
+        Rl.UnloadImage(icon);
+    }
+
     public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store)
     {
         var started = Stopwatch.StartNew();
@@ -51,6 +60,7 @@ public static class RaylibHost
             RaylibLog.Detach();
             return 1;
         }
+        SetIcon();
 
         Engine? engine = null;
         Renderer3D? renderer = null;

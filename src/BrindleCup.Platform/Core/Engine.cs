@@ -416,7 +416,8 @@ public sealed class Engine : IDisposable
         if (Time.DeltaTime <= 0f) return;
         accumulator += Time.DeltaTime;
         int steps = 0;
-        // A little slack so 1/60 s frames give the expected step every third... every 1.2 frames.
+        // A little slack for rounding, so that 1/60 s frames add up to exactly five 0.02 s steps in every six
+        // frames (one step every 1.2 frames) instead of now and then losing one to float error.
         while (accumulator >= GameTime.FixedStep - 1e-6f && steps < MaxStepsPerFrame)
         {
             bridge.BeforeStep();

@@ -17,14 +17,8 @@ public sealed partial class SqliteStore
     // a stale journal can never be replayed into the fresh file.
     private static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
-    /// <summary>The player's data folder: <c>LocalApplicationData/BrindleCup</c> (<c>~/.local/share/BrindleCup</c> on Linux).</summary>
-    public static string DefaultFolder()
-    {
-        string root = Environment.GetFolderPath(
-            Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        // With no home folder at all there is nowhere to save; Open then falls back to memory.
-        return root.Length == 0 ? "" : Path.Combine(root, "BrindleCup");
-    }
+    /// <summary>The player's data folder for this operating system (see <see cref="DataFolder.Default"/>).</summary>
+    public static string DefaultFolder() => DataFolder.Default();
 
     /// <summary>
     /// Opens the progress store in <paramref name="folder"/> (created if missing). Never throws for a

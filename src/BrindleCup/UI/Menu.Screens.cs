@@ -80,6 +80,7 @@ public sealed partial class Menu
     public Texture? lockShade;
     public Texture? loading;
     public GuiStyle? loadingText;
+    public GuiStyle? versionText;
 
     /// <summary>Web host of the app store, for the publisher's page (scene data).</summary>
     public string storeWebHost = "";
@@ -124,6 +125,7 @@ public sealed partial class Menu
     private void MainMenu()
     {
         Gui.DrawTexture(new Rect(0, 0, 1280, 800), bkgrnd, nameof(bkgrnd));
+        Gui.Label(new Rect(14, 770, 160, 22), "v" + BrindleCup.Platform.Services.BuildInfo.Version, versionText, nameof(versionText));
         if (Gui.Button(new Rect(347, 520, 273, 113), "", playBtn, nameof(playBtn))) isENV = true;
         if (Gui.Button(new Rect(670, 630, 80, 81), "", likeBtn, nameof(likeBtn))) App.OpenLink(StorePageLink);
         if (Gui.Button(new Rect(660, 520, 273, 113), "", moreBtn, nameof(moreBtn)) && storeWebHost.Length > 0) App.OpenLink(PublisherPageLink);

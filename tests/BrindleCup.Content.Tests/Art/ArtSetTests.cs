@@ -24,7 +24,7 @@ public sealed class ArtSetTests
         "levelBG", "backBtn",
         .. Enumerable.Range(1, 20).Select(k => "level" + k),
         .. Enumerable.Range(1, 20).Select(k => "level" + k + "T"),
-        "lockShade", "loading", "loadingText",
+        "lockShade", "loading", "loadingText", "versionText",
     ];
 
     /// <summary>Canvas size of every picture, by the field (or style) it belongs to.</summary>

@@ -112,6 +112,7 @@ public sealed class HeadlessScriptTests : IDisposable
         Assert.Equal(new[]
         {
             "gui texture bkgrnd 0 0 1280 800",
+            $"gui label versionText \"v{BrindleCup.Desktop.Tests.Support.Repo.Version()}\" 14 770 160 22",
             "gui button playBtn 347 520 273 113",
             "gui button likeBtn 670 630 80 81",
             "gui button moreBtn 660 520 273 113",
@@ -185,6 +186,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "screenshot", "--out", "a.jpg" }, ".png")]
     [InlineData(new[] { "screenshot", "--out", "a.png", "--frames", "0" }, "1..100000")]
     [InlineData(new[] { "headless" }, "--script")]
+    [InlineData(new[] { "icon" }, "--out")]
+    [InlineData(new[] { "icon", "--out", "a.bmp" }, ".png, .ico or .icns")]
+    [InlineData(new[] { "icon", "--out", "a.png", "--size", "8" }, "16..1024")]
+    [InlineData(new[] { "--version", "--size", "800x600" }, "unknown option \"--version\"")]
     public void BadFlags_ExitWithCode2_AndSayWhatWasExpected(string[] args, string message)
     {
         var error = new StringWriter();
@@ -200,6 +205,37 @@ public sealed class CommandLineTests
         Assert.Equal(0, App.Run(new[] { "--help" }, (_, _, _, _) => 1, output, new StringWriter()));
         foreach (var flag in new[] { "--size", "--fullscreen", "--data-dir", "--no-sound", "--no-ads", "--unlock-all", "headless", "screenshot" })
             Assert.Contains(flag, output.ToString());
+    }
+
+    [Fact]
+    public void Help_NamesThisSystemsDefaultDataFolder()
+    {
+        var output = new StringWriter();
+        App.Run(new[] { "--help" }, (_, _, _, _) => 1, output, new StringWriter());
+        Assert.Contains($"(default: {DataFolder.Default()})", output.ToString());
+    }
+
+    [Fact]
+    public void Version_PrintsTheVersionTheBuildPropsGive()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, App.Run(new[] { "--version" }, (_, _, _, _) => 1, output, new StringWriter()));
+        Assert.Equal($"brindlecup {BrindleCup.Desktop.Tests.Support.Repo.Version()}", output.ToString().Trim());
+    }
+
+    [Fact]
+    public void Play_LogsTheVersionAndTheDataFolder_AsTheLogFilesFirstLine()
+    {
+        using var dir = new TempDir();
+        App.Run(new[] { "--data-dir", dir.Path }, (_, _, log, _) =>
+        {
+            log.Info("playing");
+            return 0;
+        }, new StringWriter(), new StringWriter());
+        var lines = File.ReadAllLines(System.IO.Path.Combine(dir.Path, LogFile.FileName));
+        Assert.Contains($"info Brindle Cup {BrindleCup.Desktop.Tests.Support.Repo.Version()} (", lines[0]);
+        Assert.EndsWith($"data folder {dir.Path}", lines[0]);
+        Assert.EndsWith("info playing", lines[1]);
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class MenuTests : IDisposable
     {
         game.Store.SetInt("isStage", 1);
         game.Load("Menu");
-        Assert.Equal(new[] { "bkgrnd", "playBtn", "likeBtn", "moreBtn", "soundBtn", "playBG" }, Sources[..6]);
+        Assert.Equal(new[] { "bkgrnd", "versionText", "playBtn", "likeBtn", "moreBtn", "soundBtn", "playBG" }, Sources[..7]);
         Back();
         Assert.Equal(new[] { "quitShade", "quitBG", "yesBtn", "noBtn" }, Sources);
         Tap(700, 550);

@@ -4,9 +4,9 @@ using System.Text;
 using BrindleCup.Content.Art;
 using BrindleCup.Platform.Gui;
 using SkiaSharp;
-using BrindleCup.Content.Tests.Art;
+using BrindleCup.Content.Tests.Support;
 
-namespace BrindleCup.Content.Tests.Support;
+namespace BrindleCup.Content.Tests.Art;
 
 /// <summary>Runs only when BRINDLECUP_ART_DIR names a folder to write the art into.</summary>
 public sealed class ArtDumpFactAttribute : FactAttribute
