@@ -23,6 +23,7 @@ files=()
 for world in grass road beach snow cartoonenv; do
   for stage in $(seq -w 1 20); do files+=("$shots/$world-$stage.png"); done
 done
-montage -label '%t' "${files[@]}" -tile 10x10 -geometry 320x200+3+3 -pointsize 14 -background '#20242c' -fill white "$out" 2>/dev/null \
-  || montage "${files[@]}" -tile 10x10 -geometry 320x200+3+3 -background '#20242c' "$out"
+# 8-bit colour and small tiles keep the sheet a few megabytes; the label is the course file's name.
+montage -label '%t' "${files[@]}" -font DejaVu-Sans -pointsize 13 -fill white -background '#20242c' \
+  -tile 10x10 -geometry 288x180+3+3 -depth 8 "$out"
 echo "contact sheet written to $out"

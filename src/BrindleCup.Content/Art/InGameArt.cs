@@ -73,6 +73,7 @@ public sealed partial class InGameArt : ArtSet
     public readonly GuiStyle bestText;
     public readonly GuiStyle turnText;
     public readonly GuiStyle perText;
+    public readonly GuiStyle errorText;
 
     // Pictures that look the same in every world are taken from <paramref name="shared"/> when given, so
     // that they are drawn once, not once per world.
@@ -142,6 +143,7 @@ public sealed partial class InGameArt : ArtSet
         bestText = shared?.bestText ?? Buttons.Label("bestText", 30);
         turnText = shared?.turnText ?? Buttons.Label("turnText", 30);
         perText = shared?.perText ?? Buttons.Label("perText", 26);
+        errorText = shared?.errorText ?? Buttons.Label("errorText", 30);
     }
 
     /// <summary>The world whose screens these are.</summary>

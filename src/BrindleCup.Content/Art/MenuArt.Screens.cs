@@ -150,7 +150,8 @@ public sealed partial class MenuArt
         Motifs.Flag(c, 1180, 752, 92, Palette.FlagRed, 0.06f);
         Motifs.Ball(c, 1120, 762, 9);
         Motifs.Ribbon(c, 640, 74, 480, 76, Palette.Orange, "Choose a hole", 44);
-        ArtText.Centered(c, "Hole out to open the next hole", 640, 744, 24, TextLook.White(Palette.GrassDark.Darker(0.3f), 2f, 2f));
+        // Text stays above y 750: the bottom 50 units are the house banner's strip on the menu screens.
+        ArtText.Centered(c, "Hole out to open the next hole", 640, 714, 24, TextLook.White(Palette.GrassDark.Darker(0.3f), 2f, 2f));
     });
 
     /// <summary>A ball flying towards a far flag; the "LOADING..." label is drawn on top at the centre.</summary>
@@ -189,6 +190,7 @@ public sealed partial class MenuArt
             c.DrawRoundRect(new SKRect(485, 290, 600, 302), 6, 6, streak);
         }
         Motifs.Ball(c, 620, 262, 56, shadow: false);
-        ArtText.Centered(c, "Tip: press HIT once to start the meter, and again to putt.", 640, 770, 26, TextLook.White(new SKColor(0x1A, 0x5A, 0x28), 2.2f, 2f));
+        // Above the banner's strip (the bottom 50 units), which is still up while this screen shows.
+        ArtText.Centered(c, "Tip: press HIT once to start the meter, and again to putt.", 640, 716, 26, TextLook.White(new SKColor(0x1A, 0x5A, 0x28), 2.2f, 2f));
     });
 }

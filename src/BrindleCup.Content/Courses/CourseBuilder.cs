@@ -120,6 +120,7 @@ public static class CourseBuilder
         WorldDressing.Scatter(root, course, theme, seed);
 
         root.AddComponent<TeeView>(t => t.Heading = AimHeading(course));
+        root.AddComponent<CourseFloor>(f => f.Lowest = geo.MinHeight);
     }
 
     private static void AddMeshCollider(GameObject o, WeldedMesh mesh, SurfaceMaterial material)

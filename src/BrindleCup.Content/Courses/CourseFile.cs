@@ -102,7 +102,25 @@ public sealed class CourseFile
     public Cell At(int col, int row) =>
         col < 0 || row < 0 || col >= Columns || row >= Rows ? new Cell(CellKind.Outside, 0, Slope.Flat) : Cells[row, col];
 
-    public static CourseFile Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Most cells along either side of a map.</summary>
+    public const int MaxSide = 200;
+
+    /// <summary>Most obstacles on one course.</summary>
+    public const int MaxObstacles = 500;
+
+    /// <summary>Largest course file, in bytes: far above any real hole, far below what could hurt.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    public static CourseFile Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[MaxFileBytes + 1];
+        int total = 0, read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+        if (total > MaxFileBytes) throw new CourseFormatException(name, 1, $"the file is larger than {MaxFileBytes / (1 << 20)} MB; expected a course file");
+        return Parse(new System.Text.UTF8Encoding(false).GetString(buffer, 0, total), name);
+    }
 
     /// <summary>Reads a course; every fault is reported as "file:line: what was expected".</summary>
     public static CourseFile Parse(string text, string source)
@@ -123,7 +141,11 @@ public sealed class CourseFile
             if (current is not null && raw.StartsWith("  ", StringComparison.Ordinal))
             {
                 var words = raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-                if (words.Length > 0) current.Add((n, words[0]));
+                if (words.Length == 0) continue;
+                // Mesh and collider building grow with the cells; past this a hole takes seconds and gigabytes.
+                if (words[0].Length > MaxSide) throw new CourseFormatException(source, n, $"the row is {words[0].Length} cells wide; expected at most {MaxSide}");
+                if (current.Count == MaxSide) throw new CourseFormatException(source, n, $"more than {MaxSide} rows; expected at most {MaxSide}");
+                current.Add((n, words[0]));
                 continue;
             }
             current = null;
@@ -142,6 +164,7 @@ public sealed class CourseFile
             int colon = line.IndexOf(':');
             if (line.StartsWith("obstacle ", StringComparison.Ordinal))
             {
+                if (obstacles.Count == MaxObstacles) throw new CourseFormatException(source, n, $"more than {MaxObstacles} obstacles; expected at most {MaxObstacles}");
                 obstacles.Add(ObstacleKinds.Parse(source, n, line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
                 continue;
             }

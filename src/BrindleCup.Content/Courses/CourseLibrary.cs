@@ -20,9 +20,10 @@ public static class CourseLibrary
         return $"{Progress.EnvironmentScenes[env - 1].ToLowerInvariant()}-{stage.ToString("00", CultureInfo.InvariantCulture)}.course";
     }
 
-    public static string PathOf(int level) => Path.Combine(Folder, FileName(level));
+    /// <summary>The file level n is read from when the game's own files are played.</summary>
+    public static string PathOf(int level) => CourseSource.BuiltIn.PathOf(level);
 
-    public static CourseFile Load(int level) => CourseFile.Load(PathOf(level));
+    public static CourseFile Load(int level) => CourseSource.BuiltIn.Load(level);
 
     /// <summary>
     /// Where the ball rests on level n's tee when its course is built in a scene whose ball spot is
@@ -36,6 +37,42 @@ public static class CourseLibrary
     }
 
     /// <summary>The template of level n for a scene: its course is read and built when first made.</summary>
-    public static Prefab Template(int level, Theme theme, Vector3 sceneSpot) =>
-        CourseBuilder.Template($"pre{level}", () => Load(level), theme, TeeBall(level, sceneSpot), seed: level * 7919 + theme.Environment);
+    public static Prefab Template(int level, Theme theme, Vector3 sceneSpot, CourseSource? source = null) =>
+        CourseBuilder.Template($"pre{level}", () => (source ?? CourseSource.BuiltIn).Load(level), theme, TeeBall(level, sceneSpot), seed: level * 7919 + theme.Environment);
+}
+
+/// <summary>
+/// Which course files a run plays: the game's own (<see cref="CourseLibrary.Folder"/>), with a folder of
+/// the player's own laid over them (a file there named like a built-in one replaces that hole), and
+/// single files standing for a level (play-course).
+/// </summary>
+public sealed record CourseSource
+{
+    /// <summary>The game's own files.</summary>
+    public static CourseSource BuiltIn { get; } = new();
+
+    /// <summary>A folder of the player's own course files, or null.</summary>
+    public string? Overlay { get; init; }
+
+    /// <summary>Levels played from one given file each.</summary>
+    public IReadOnlyDictionary<int, string> Files { get; init; } = new Dictionary<int, string>();
+
+    /// <summary>The file level n is read from: a file given for it, the overlay's file of its name, or the built-in one.</summary>
+    public string PathOf(int level)
+    {
+        if (Files.TryGetValue(level, out var file)) return file;
+        if (Overlay is { } own)
+        {
+            string mine = Path.Combine(own, CourseLibrary.FileName(level));
+            if (File.Exists(mine)) return mine;
+        }
+        return Path.Combine(CourseLibrary.Folder, CourseLibrary.FileName(level));
+    }
+
+    public CourseFile Load(int level)
+    {
+        string path = PathOf(level);
+        if (!File.Exists(path)) throw new FileNotFoundException($"{Path.GetFileName(path)}: the course file is missing (looked for {path})", path);
+        return CourseFile.Load(path);
+    }
 }

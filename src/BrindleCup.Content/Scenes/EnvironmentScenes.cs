@@ -26,12 +26,12 @@ public static class EnvironmentScenes
 
     public const float BallMass = 1f;
 
-    public static void Register(Engine engine, GameAssets assets)
+    public static void Register(Engine engine, GameAssets assets, CourseSource? courses = null)
     {
-        foreach (var theme in Theme.All) engine.Scenes.Register(theme.Scene, e => Build(e, theme, assets));
+        foreach (var theme in Theme.All) engine.Scenes.Register(theme.Scene, e => Build(e, theme, assets, courses));
     }
 
-    private static void Build(Engine engine, Theme theme, GameAssets assets)
+    private static void Build(Engine engine, Theme theme, GameAssets assets, CourseSource? courses)
     {
         var spot = BallSpots[theme.Environment - 1];
 
@@ -65,7 +65,7 @@ public static class EnvironmentScenes
         });
         controllerObject.AddComponent<GameController>(c =>
         {
-            for (int n = 1; n <= Progress.Levels; n++) c.SetTemplate(n, CourseLibrary.Template(n, theme, spot));
+            for (int n = 1; n <= Progress.Levels; n++) c.SetTemplate(n, CourseLibrary.Template(n, theme, spot, courses));
             c.hit = assets.Hit;
             assets.BindInGame(c, theme.Environment);
         });

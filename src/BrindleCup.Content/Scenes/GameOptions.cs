@@ -8,4 +8,7 @@ public sealed record GameOptions
 
     /// <summary>Pictures and sounds for the scenes; the game's own (made on first use) when null.</summary>
     public GameAssets? Assets { get; init; }
+
+    /// <summary>Which course files the holes are built from; the game's own when null.</summary>
+    public BrindleCup.Content.Courses.CourseSource? Courses { get; init; }
 }

@@ -9,6 +9,9 @@ namespace BrindleCup.Content.Scenes;
 /// <summary>The scene data of the game: every scene by name, built by code.</summary>
 public static class GameScenes
 {
+    /// <summary>The names of the scenes <see cref="Register"/> adds, "Menu" first.</summary>
+    public static IReadOnlyList<string> Names { get; } = [BrindleCup.Game.Progress.MenuScene, .. Theme.All.Select(t => t.Scene)];
+
     /// <summary>Registers every scene of the game with the engine; "Menu" is the one to open first.</summary>
     public static void Register(Engine engine, GameOptions? options = null)
     {
@@ -16,7 +19,7 @@ public static class GameScenes
         Menu.UnlockAllOnStart = options.UnlockAll;
         var assets = options.Assets ?? GameArtAndSound.Create();
         engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets));
-        EnvironmentScenes.Register(engine, assets);
+        EnvironmentScenes.Register(engine, assets, options.Courses);
     }
 
     /// <summary>Where the menu's more button leads: the app store's web host and our publisher's identifier.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BrindleCup.Platform.Ads;
-using BrindleCup.Platform.Input;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -8,7 +7,8 @@ namespace BrindleCup.Desktop.Ads;
 
 /// <summary>
 /// Draws what the house ad network shows over the game: the banner strip and full-window cards for the
-/// game's own worlds, with a close (or skip) control once the card allows it.
+/// game's own worlds, with a close (or skip) control once the card allows it. Where things are comes from
+/// <see cref="AdCardLayout"/>, which the input side uses too.
 /// </summary>
 public sealed class AdOverlay
 {
@@ -30,24 +30,6 @@ public sealed class AdOverlay
         this.font = font;
     }
 
-    /// <summary>Where the close (or skip) control of a card is, in window pixels.</summary>
-    public static Rectangle CloseRect(int width, int height)
-    {
-        float s = height / 800f;
-        return new Rectangle(width - 150 * s, 30 * s, 120 * s, 56 * s);
-    }
-
-    /// <summary>The banner strip's rectangle, in window pixels.</summary>
-    public static Rectangle BannerRect(BannerState banner, int width, int height)
-    {
-        float s = height / 800f;
-        float h = HouseAdNetwork.StandardBannerHeight * s;
-        float w = banner.Size == AdSize.SmartBanner ? width : HouseAdNetwork.StandardBannerWidth * s * 1.6f;
-        float x = (width - w) / 2f;
-        float y = banner.Position == AdPosition.Top ? 0 : height - h;
-        return new Rectangle(x, y, w, h);
-    }
-
     public void Draw(int width, int height)
     {
         if (network.BannerOnScreen is { } banner && network.Card is null) DrawBanner(banner, width, height);
@@ -56,7 +38,7 @@ public sealed class AdOverlay
 
     private void DrawBanner(BannerState banner, int width, int height)
     {
-        var r = BannerRect(banner, width, height);
+        var r = ToRectangle(AdCardLayout.Banner(banner, width, height));
         var w = Worlds[(banner.Motif - 1) % Worlds.Length];
         Rl.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, w.Top, w.Bottom);
         float s = height / 800f;
@@ -89,18 +71,29 @@ public sealed class AdOverlay
             float done = (float)Math.Clamp(age / network.Options.VideoSeconds, 0, 1);
             Rl.DrawRectangle((int)panel.X, (int)(panel.Y + panel.Height - 10 * s), (int)(panel.Width * done), (int)(10 * s), new Color(255, 220, 80, 255));
         }
-        var close = CloseRect(width, height);
+        var close = ToRectangle(AdCardLayout.CloseControl(width, height));
         if (network.CanClose)
         {
             Rl.DrawRectangleRounded(close, 0.4f, 8, new Color(255, 255, 255, 235));
-            Text(card.Kind == CardKind.Interstitial ? "CLOSE  X" : "SKIP  >", new Vector2(close.X + 14 * s, close.Y + 14 * s), 26 * s, new Color(30, 30, 40, 255));
+            Label(card.Kind == CardKind.Interstitial ? "CLOSE  X" : "SKIP  >", close, new Color(30, 30, 40, 255));
         }
         else
         {
             int left = (int)Math.Ceiling(network.Options.CloseAfterSeconds - age);
-            Text(left.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(close.X + close.Width - 40 * s, close.Y + 12 * s), 30 * s, new Color(255, 255, 255, 200));
+            Label(left.ToString(System.Globalization.CultureInfo.InvariantCulture), close, new Color(255, 255, 255, 200));
         }
     }
+
+    /// <summary>Centres a label in the control at the size that keeps it inside.</summary>
+    private void Label(string text, Rectangle control, Color color)
+    {
+        var rect = new BrindleCup.Platform.Gui.Rect(control.X, control.Y, control.Width, control.Height);
+        float size = AdCardLayout.LabelSize(rect, sz => Rl.MeasureTextEx(font, text, sz, sz * 0.04f).X);
+        var measured = Rl.MeasureTextEx(font, text, size, size * 0.04f);
+        Text(text, new Vector2(control.X + (control.Width - measured.X) / 2f, control.Y + (control.Height - measured.Y) / 2f), size, color);
+    }
+
+    private static Rectangle ToRectangle(BrindleCup.Platform.Gui.Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private void Badge(Vector2 at, float s)
     {
@@ -112,30 +105,16 @@ public sealed class AdOverlay
         Rl.DrawTextEx(font, text, at, size, size * 0.04f, color);
 }
 
-/// <summary>While an ad card is up the game gets no input: presses go to the card's close control.</summary>
-public sealed class AdInputFilter : IInputSource
+/// <summary>The window's card keys: Enter (either one) and the first gamepad's B; Escape comes as the back key.</summary>
+public sealed class RaylibCardKeys : ICardKeys
 {
-    private readonly IInputSource inner;
-    private readonly HouseAdNetwork network;
-    private readonly Func<(int Width, int Height)> screen;
-
-    public AdInputFilter(IInputSource inner, HouseAdNetwork network, Func<(int Width, int Height)> screen)
+    public CardKeyState Read()
     {
-        this.inner = inner;
-        this.network = network;
-        this.screen = screen;
-    }
-
-    public InputFrame Sample()
-    {
-        var frame = inner.Sample();
-        if (network.Card is null) return frame;
-        var (w, h) = screen();
-        var close = AdOverlay.CloseRect(w, h);
-        foreach (var e in frame.Events)
-        {
-            if (e.Kind == PointerEventKind.Down && Rl.CheckCollisionPointRec(e.Position, close)) network.PressClose();
-        }
-        return new InputFrame { Position = frame.Position };
+        bool pad = Rl.IsGamepadAvailable(0);
+        bool released = Rl.IsKeyReleased(KeyboardKey.Enter) || Rl.IsKeyReleased(KeyboardKey.KpEnter)
+            || pad && Rl.IsGamepadButtonReleased(0, GamepadButton.RightFaceRight);
+        bool held = Rl.IsKeyDown(KeyboardKey.Escape) || Rl.IsKeyDown(KeyboardKey.Enter) || Rl.IsKeyDown(KeyboardKey.KpEnter)
+            || pad && Rl.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        return new CardKeyState(released, held);
     }
 }

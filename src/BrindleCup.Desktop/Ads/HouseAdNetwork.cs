@@ -21,6 +21,9 @@ public sealed record HouseAdOptions
     /// <summary>Cards close themselves after this many seconds (headless runs); null waits for the player.</summary>
     public double? AutoCloseSeconds { get; init; }
 
+    /// <summary>Seconds after a video load found no fill before the network tries that placement again.</summary>
+    public double VideoRetrySeconds { get; init; } = 5.0;
+
     /// <summary>Seed of the fill decisions, so a run can be repeated.</summary>
     public int Seed { get; init; } = 1;
 
@@ -67,7 +70,9 @@ public sealed record BannerState(string Unit, AdSize Size, AdPosition Position, 
 /// Our own ad network for the desktop: house ads for the game's other worlds. Loads take a set time and
 /// fill at a set rate; like real SDKs it reports on a worker thread. Banners are strips at the top or
 /// bottom of the window; interstitials and videos are full-window cards with a close (or skip) control
-/// after a few seconds. The network keeps its own clock, advanced by the host every frame.
+/// after a few seconds. Videos load by themselves, as a video SDK does: the default placement from the
+/// start, any other the first time it is asked about, each again after it was shown or found no fill.
+/// The network keeps its own clock, advanced by the host every frame.
 /// </summary>
 public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
 {
@@ -81,6 +86,7 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
     private readonly Action<string>? noFillNotice;
     private readonly List<Interstitial> interstitials = new();
     private readonly List<Rewarded> rewardeds = new();
+    private readonly Dictionary<string, VideoSlot> videos = new();
     private double clock;
     private long order;
     private int running;
@@ -96,7 +102,11 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
         this.noFillNotice = noFillNotice;
         worker = new Thread(Work) { IsBackground = true, Name = "house ads" };
         worker.Start();
+        LoadVideo(DefaultPlacement);
     }
+
+    /// <summary>The name the video side gives its default placement.</summary>
+    public const string DefaultPlacement = "default";
 
     public HouseAdOptions Options { get; }
 
@@ -151,12 +161,25 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
 
     // ----- IVideoAds -----
 
-    public bool IsReady(string? placement = null) => !Options.NoFill && Card is null && Options.FillRate > 0;
+    public bool IsReady(string? placement = null)
+    {
+        string name = placement ?? DefaultPlacement;
+        bool known, loaded;
+        lock (gate)
+        {
+            known = videos.TryGetValue(name, out var slot);
+            loaded = known && slot!.Loaded;
+        }
+        // A placement nobody asked about yet starts loading now; until it has, it is not ready.
+        if (!known) LoadVideo(name);
+        return loaded && Card is null;
+    }
 
     public void Show()
     {
         Call("sdk video-show default");
-        OpenCard(CardKind.Video, "default", null, null);
+        if (!IsReady()) return;
+        OpenVideo(DefaultPlacement, null);
     }
 
     public void Show(string placement, Action<ShowResult> resultCallback)
@@ -167,7 +190,7 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
             Schedule(0, () => resultCallback(ShowResult.Failed));
             return;
         }
-        OpenCard(CardKind.Video, placement, resultCallback, null);
+        OpenVideo(placement, resultCallback);
     }
 
     // ----- the host's side -----
@@ -296,6 +319,35 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
         }
     }
 
+    /// <summary>Starts loading a video placement unless it is loaded or loading already.</summary>
+    private void LoadVideo(string placement)
+    {
+        VideoSlot slot;
+        lock (gate)
+        {
+            if (!videos.TryGetValue(placement, out slot!)) videos[placement] = slot = new VideoSlot();
+            if (slot.Loaded || slot.Loading) return;
+            slot.Loading = true;
+        }
+        bool fill = DecideFill();
+        Schedule(Options.LoadSeconds, () =>
+        {
+            lock (gate)
+            {
+                slot.Loading = false;
+                slot.Loaded = fill;
+            }
+            // A switched-off network will never fill; asking again would only spin.
+            if (!fill && !Options.NoFill) Schedule(Options.VideoRetrySeconds, () => LoadVideo(placement));
+        });
+    }
+
+    private void OpenVideo(string placement, Action<ShowResult>? result)
+    {
+        lock (gate) videos[placement].Loaded = false;
+        OpenCard(CardKind.Video, placement, result, null);
+    }
+
     private int NextMotif() => (Interlocked.Increment(ref nextMotif) - 1) % 5 + 1;
 
     private void OpenCard(CardKind kind, string placement, Action<ShowResult>? result, Action? closed)
@@ -308,8 +360,16 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
         var card = Card;
         if (card is null) return;
         Card = null;
+        // The next video of the placement loads at once, here on the caller's thread so a seeded run repeats.
+        if (card.Kind == CardKind.Video) LoadVideo(card.Placement);
         if (card.Result is { } r) Schedule(0, () => r(result));
         if (card.Closed is { } c) Schedule(0, c);
+    }
+
+    private sealed class VideoSlot
+    {
+        public bool Loading;
+        public bool Loaded;
     }
 
     private sealed class Banner : IBannerView

@@ -1,3 +1,4 @@
+using BrindleCup.Content.Courses;
 using BrindleCup.Content.Scenes;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Services;
@@ -38,9 +39,9 @@ public static class App
             case IconCommand i:
                 return IconFiles.Write(i.OutPath, i.Size, output, error);
             case HeadlessCommand h:
-                return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads);
+                return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads, Own(h.Courses));
             case CheckCoursesCommand c:
-                return CourseCheck.Run(c.Level, c.Solve, output, error);
+                return CourseCheck.Run(c.Level, c.Solve, output, error, c.Courses);
             case PlayCommand p:
                 return Play(p.Options, runWindow, output);
             default:
@@ -48,12 +49,21 @@ public static class App
         }
     }
 
+    private static CourseSource? Own(string? folder) => folder is null ? null : new CourseSource { Overlay = folder };
+
     /// <summary>
     /// The player's save, or for a screenshot without a data folder a fresh in-memory one, set up as after
     /// the first run and pointing at the scene's stage.
     /// </summary>
     private static IKeyValueStore OpenStore(DesktopOptions options, Log log)
     {
+        if (options.CourseFile is { } file)
+        {
+            // A hole of one's own is not part of the game's progress: play it from memory.
+            var own = new MemoryStore();
+            CourseWatch.PointAt(own, PlayCourseLevel(options), file);
+            return own;
+        }
         if (options.ScreenshotAfterFrames is null || options.DataDirGiven)
         {
             var saved = SqliteStore.Open(options.DataDir, log);
@@ -73,6 +83,10 @@ public static class App
         PointAtStage(store, options);
         return store;
     }
+
+    /// <summary>The level slot a play-course file plays as: stage 1 of its world (no stage there has a fixed ball spot).</summary>
+    private static int PlayCourseLevel(DesktopOptions options) =>
+        BrindleCup.Game.Progress.LevelNumber(BrindleCup.Game.Progress.EnvironmentScenes.ToList().IndexOf(options.FirstScene) + 1, 1);
 
     private static void PointAtStage(IKeyValueStore store, DesktopOptions options)
     {
@@ -96,8 +110,16 @@ public static class App
         var store = OpenStore(options, log);
         try
         {
-            var gameOptions = new GameOptions { UnlockAll = options.UnlockAll };
-            return runWindow(options, engine => GameScenes.Register(engine, gameOptions), log, store);
+            var gameOptions = new GameOptions { UnlockAll = options.UnlockAll, Courses = Own(options.Courses) };
+            if (options.CourseFile is not { } file) return runWindow(options, engine => GameScenes.Register(engine, gameOptions), log, store);
+            int level = PlayCourseLevel(options);
+            gameOptions = gameOptions with { Courses = new CourseSource { Files = new Dictionary<int, string> { [level] = Path.GetFullPath(file) } } };
+            log.Info($"Playing {Path.GetFullPath(file)} as stage 1 of {options.FirstScene}; saving the file builds the hole again.");
+            return runWindow(options, engine =>
+            {
+                GameScenes.Register(engine, gameOptions);
+                CourseWatch.Attach(engine, file, level);
+            }, log, store);
         }
         finally
         {

@@ -16,7 +16,7 @@ public abstract record Command;
 
 public sealed record PlayCommand(DesktopOptions Options) : Command;
 
-public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll, BrindleCup.Desktop.Ads.HouseAdOptions Ads) : Command;
+public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll, BrindleCup.Desktop.Ads.HouseAdOptions Ads, string? Courses = null) : Command;
 
 public sealed record HelpCommand : Command;
 
@@ -25,7 +25,7 @@ public sealed record VersionCommand : Command;
 /// <summary>Writes the game's icon as PNG (one size), ICO or ICNS (every size those need).</summary>
 public sealed record IconCommand(string OutPath, int Size) : Command;
 
-public sealed record CheckCoursesCommand(int? Level, bool Solve) : Command;
+public sealed record CheckCoursesCommand(int? Level, bool Solve, string? Courses = null) : Command;
 
 /// <summary>Reads the command line. Every flag has a typed value and a range; anything else is a usage error.</summary>
 public static class CommandLine
@@ -36,17 +36,24 @@ public static class CommandLine
     private const string UsageText = """
         Usage:
           brindlecup [options]                       play
-          brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads]
-                     [--ad-fill RATE] [--ad-latency S] [--ad-close S]
+          brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads] [--courses DIR]
+                     [--ad-fill RATE] [--ad-latency S] [--ad-close S|manual]
                                                      run a script against the game with no window; ads
-                                                     load at once and always fill unless these say otherwise
+                                                     load at once and always fill unless these say otherwise;
+                                                     cards close at once, after S seconds, or (manual) when
+                                                     the script taps their control or presses back
           brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--overview] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
                                                      progress is left alone unless --data-dir is given
-          brindlecup check-courses [--level N] [--solve]
+          brindlecup check-courses [--level N] [--solve] [--courses DIR]
                                                      check the course files: they load, the ball rests on
                                                      each tee; --solve also finds a way round within par + 2
+          brindlecup play-course FILE [--world NAME] [options]
+                                                     play one course file of your own as a hole of world
+                                                     NAME (Grass, Road, Beach, Snow, CartoonEnv; default from
+                                                     the file name, else Grass); saving the file reloads it,
+                                                     a mistake in it shows on screen; progress is not saved
           brindlecup icon --out FILE [--size N]      write the game's icon: FILE.png (N pixels, default 256),
                                                      FILE.ico or FILE.icns (all the sizes they hold)
           brindlecup --version                       print the version
@@ -59,10 +66,14 @@ public static class CommandLine
                              (default: {DATA})
           --no-sound         play without sound
           --no-ads           the ad network never fills a request
+          --ad-fill RATE     share of ad loads that fill, 0..1 (default 0.9)
+          --ad-latency S     seconds an ad load takes, 0..60 (default 0.8)
           --unlock-all       open every level and environment (saved)
           --low-quality      smaller shadow map, no anti-aliasing: faster on weak machines
           --frame-times      print frame time figures when the window closes
           --level N          go straight to level N (1..100), open or not (saved as the level in play)
+          --courses DIR      play course files from DIR: a file named like a built-in one (grass-03.course)
+                             replaces that hole for this run (also for headless, screenshot, check-courses)
         """;
 
     public static Command Parse(IReadOnlyList<string> args)
@@ -71,9 +82,10 @@ public static class CommandLine
         if (args.Count > 0 && args[0] == "headless") return ParseHeadless(args.Skip(1).ToList());
         if (args.Count > 0 && args[0] == "screenshot") return ParsePlay(args.Skip(1).ToList(), screenshot: true);
         if (args.Count > 0 && args[0] == "check-courses") return ParseCheck(args.Skip(1).ToList());
+        if (args.Count > 0 && args[0] == "play-course") return ParsePlay(args.Skip(1).ToList(), screenshot: false, playCourse: true);
         if (args.Count > 0 && args[0] == "icon") return ParseIcon(args.Skip(1).ToList());
         if (args.Count == 1 && args[0] == "--version") return new VersionCommand();
-        if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot, check-courses, icon or an option; see --help)");
+        if (args.Count > 0 && !args[0].StartsWith('-')) throw new UsageException($"unknown command \"{args[0]}\" (expected headless, screenshot, check-courses, play-course, icon or an option; see --help)");
         return ParsePlay(args.ToList(), screenshot: false);
     }
 
@@ -83,6 +95,7 @@ public static class CommandLine
     {
         int? level = null;
         bool solve = false;
+        string? courses = null;
         var reader = new ArgReader(args);
         while (reader.Next(out var flag))
         {
@@ -90,11 +103,12 @@ public static class CommandLine
             {
                 case "--level": level = ParseInt(flag, reader.Value(flag), 1, 100); break;
                 case "--solve": solve = true; break;
+                case "--courses": courses = ParseCoursesDir(flag, reader.Value(flag)); break;
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "check-courses");
             }
         }
-        return new CheckCoursesCommand(level, solve);
+        return new CheckCoursesCommand(level, solve, courses);
     }
 
     private static Command ParseIcon(List<string> args)
@@ -122,6 +136,7 @@ public static class CommandLine
     {
         string? script = null;
         string? dataDir = null;
+        string? courses = null;
         bool unlock = false;
         // Headless ads answer at once and always fill, unless told otherwise; cards close by themselves.
         var ads = new BrindleCup.Desktop.Ads.HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 };
@@ -130,26 +145,43 @@ public static class CommandLine
         {
             switch (flag)
             {
-                case "--script": script = reader.Value(flag); break;
-                case "--data-dir": dataDir = reader.Value(flag); break;
+                case "--script": script = ParsePath(flag, reader.Value(flag), "a file name"); break;
+                case "--data-dir": dataDir = ParseDataDir(flag, reader.Value(flag)); break;
+                case "--courses": courses = ParseCoursesDir(flag, reader.Value(flag)); break;
                 case "--unlock-all": unlock = true; break;
                 case "--no-ads": ads = ads with { NoFill = true }; break;
                 case "--ad-fill": ads = ads with { FillRate = ParseDouble(flag, reader.Value(flag), 0, 1) }; break;
                 case "--ad-latency": ads = ads with { LoadSeconds = ParseDouble(flag, reader.Value(flag), 0, 60) }; break;
-                case "--ad-close": ads = ads with { AutoCloseSeconds = ParseDouble(flag, reader.Value(flag), 0, 600) }; break;
+                case "--ad-close":
+                {
+                    string value = reader.Value(flag);
+                    // Manual: cards wait for the script, their control showing after the window's 3 s.
+                    ads = value == "manual"
+                        ? ads with { AutoCloseSeconds = null, CloseAfterSeconds = 3 }
+                        : ads with { AutoCloseSeconds = ParseDouble(flag, value, 0, 600) };
+                    break;
+                }
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "headless");
             }
         }
         if (script is null) throw new UsageException("headless needs --script FILE");
-        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock, ads);
+        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock, ads, courses);
     }
 
-    private static Command ParsePlay(List<string> args, bool screenshot)
+    private static Command ParsePlay(List<string> args, bool screenshot, bool playCourse = false)
     {
         int width = 1280, height = 800, frames = 30;
         bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false, overview = false;
-        string? dataDir = null, outPath = null, scene = null;
+        var defaults = new DesktopOptions { DataDir = "" };
+        double adFill = defaults.AdFill, adLatency = defaults.AdLatency;
+        string? dataDir = null, outPath = null, scene = null, courses = null, courseFile = null, world = null;
+        if (playCourse)
+        {
+            if (args.Count == 0 || args[0].StartsWith("--")) throw new UsageException("play-course needs a course FILE");
+            courseFile = ParseCourseFile(args[0]);
+            args.RemoveAt(0);
+        }
         int? stage = null;
         int? level = null;
         var reader = new ArgReader(args);
@@ -159,28 +191,35 @@ public static class CommandLine
             {
                 case "--size": (width, height) = ParseSize(reader.Value(flag)); break;
                 case "--fullscreen": fullscreen = true; break;
-                case "--data-dir": dataDir = reader.Value(flag); break;
+                case "--data-dir": dataDir = ParseDataDir(flag, reader.Value(flag)); break;
+                case "--courses" when !playCourse: courses = ParseCoursesDir(flag, reader.Value(flag)); break;
+                case "--world" when playCourse: world = ParseWorld(flag, reader.Value(flag)); break;
                 case "--no-sound": noSound = true; break;
                 case "--no-ads": noAds = true; break;
+                case "--ad-fill": adFill = ParseDouble(flag, reader.Value(flag), 0, 1); break;
+                case "--ad-latency": adLatency = ParseDouble(flag, reader.Value(flag), 0, 60); break;
                 case "--unlock-all": unlock = true; break;
                 case "--low-quality": low = true; break;
                 case "--frame-times": times = true; break;
-                case "--level" when !screenshot: level = ParseInt(flag, reader.Value(flag), 1, 100); break;
+                case "--level" when !screenshot && !playCourse: level = ParseInt(flag, reader.Value(flag), 1, 100); break;
                 case "--help": return new HelpCommand();
-                case "--out" when screenshot: outPath = reader.Value(flag); break;
+                case "--out" when screenshot: outPath = ParsePath(flag, reader.Value(flag), "a file name"); break;
                 case "--scene" when screenshot: scene = reader.Value(flag); break;
                 case "--frames" when screenshot: frames = ParseInt(flag, reader.Value(flag), 1, 100_000); break;
                 case "--stage" when screenshot: stage = ParseInt(flag, reader.Value(flag), 1, 20); break;
                 case "--overview" when screenshot: overview = true; break;
-                default: throw Unknown(flag, screenshot ? "screenshot" : null);
+                default: throw Unknown(flag, screenshot ? "screenshot" : playCourse ? "play-course" : null);
             }
         }
         if (screenshot)
         {
             if (outPath is null) throw new UsageException("screenshot needs --out FILE.png");
             if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--out: expected a file name ending in .png, got \"{outPath}\"");
+            if (scene is not null && !ScreenshotScenes.Contains(scene))
+                throw new UsageException($"--scene: expected one of {string.Join(", ", ScreenshotScenes)}, got \"{scene}\"");
             if (overview && !BrindleCup.Game.Progress.EnvironmentScenes.Contains(scene ?? "")) throw new UsageException("--overview needs --scene with a world (Grass, Road, Beach, Snow or CartoonEnv)");
         }
+        if (courseFile is not null) world ??= WorldOfFile(courseFile);
         var options = new DesktopOptions
         {
             Width = width,
@@ -190,8 +229,10 @@ public static class CommandLine
             DataDir = dataDir ?? DefaultDataDir(),
             Sound = !noSound && !screenshot,
             Ads = !noAds,
+            AdFill = adFill,
+            AdLatency = adLatency,
             UnlockAll = unlock,
-            FirstScene = scene ?? (level is { } n ? BrindleCup.Game.Progress.SceneOf((n - 1) / 20 + 1)! : "Menu"),
+            FirstScene = scene ?? world ?? (level is { } n ? BrindleCup.Game.Progress.SceneOf((n - 1) / 20 + 1)! : "Menu"),
             Level = level,
             Stage = stage,
             Overview = overview,
@@ -200,8 +241,55 @@ public static class CommandLine
             ScreenshotPath = outPath,
             LowQuality = low,
             ReportFrameTimes = times,
+            Courses = courses,
+            CourseFile = courseFile,
         };
         return new PlayCommand(options);
+    }
+
+    /// <summary>Scenes a screenshot can open: the game's own and the host's test scenes.</summary>
+    internal static readonly IReadOnlyList<string> ScreenshotScenes =
+        [BrindleCup.Game.Progress.MenuScene, .. BrindleCup.Game.Progress.EnvironmentScenes, BrindleCup.Desktop.Raylib.TestCourseScene.Name, BrindleCup.Desktop.Raylib.MotionTestScene.Name];
+
+    /// <summary>A path given on the command line: not empty, no NUL (no file system takes either).</summary>
+    internal static string ParsePath(string flag, string text, string expected)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new UsageException($"{flag}: expected {expected}, got \"{text}\"");
+        if (text.Contains('\0')) throw new UsageException($"{flag}: expected {expected}, got a name with a NUL character");
+        return text;
+    }
+
+    private static string ParseDataDir(string flag, string text)
+    {
+        ParsePath(flag, text, "a folder name");
+        if (File.Exists(text)) throw new UsageException($"{flag}: expected a folder, but \"{text}\" is a file");
+        return text;
+    }
+
+    private static string ParseCoursesDir(string flag, string text)
+    {
+        ParsePath(flag, text, "a folder of course files");
+        if (!Directory.Exists(text)) throw new UsageException($"{flag}: expected a folder of course files, but there is no folder \"{text}\"");
+        return text;
+    }
+
+    private static string ParseCourseFile(string text)
+    {
+        ParsePath("play-course", text, "a course file");
+        if (!File.Exists(text)) throw new UsageException($"play-course: expected a course file, but there is no file \"{text}\"");
+        return text;
+    }
+
+    private static string ParseWorld(string flag, string text) =>
+        BrindleCup.Game.Progress.EnvironmentScenes.FirstOrDefault(w => string.Equals(w, text, StringComparison.OrdinalIgnoreCase))
+        ?? throw new UsageException($"{flag}: expected one of {string.Join(", ", BrindleCup.Game.Progress.EnvironmentScenes)}, got \"{text}\"");
+
+    /// <summary>The world a file's name starts with ("snow-03.course", "snow-mine.course"), else Grass.</summary>
+    internal static string WorldOfFile(string path)
+    {
+        string name = Path.GetFileName(path);
+        return BrindleCup.Game.Progress.EnvironmentScenes.FirstOrDefault(w => name.StartsWith(w + "-", StringComparison.OrdinalIgnoreCase))
+            ?? BrindleCup.Game.Progress.EnvironmentScenes[0];
     }
 
     internal static (int Width, int Height) ParseSize(string text)

@@ -19,6 +19,12 @@ public sealed record DesktopOptions
 
     public bool Ads { get; init; } = true;
 
+    /// <summary>Share of ad loads that fill, 0 to 1.</summary>
+    public double AdFill { get; init; } = 0.9;
+
+    /// <summary>Seconds an ad load takes.</summary>
+    public double AdLatency { get; init; } = 0.8;
+
     public bool UnlockAll { get; init; }
 
     /// <summary>Scene to open first; "Menu" unless a tool asks for another.</summary>
@@ -46,4 +52,10 @@ public sealed record DesktopOptions
 
     /// <summary>Print frame time figures (median, 95th percentile) when the window closes.</summary>
     public bool ReportFrameTimes { get; init; }
+
+    /// <summary>A folder of the player's own course files laid over the built-in ones.</summary>
+    public string? Courses { get; init; }
+
+    /// <summary>play-course: the one course file to play (in <see cref="FirstScene"/>'s world), reloaded when it changes.</summary>
+    public string? CourseFile { get; init; }
 }

@@ -48,30 +48,89 @@ public sealed class HeadlessScript
         (typeof(Ball), "turn"),
     };
 
-    public static HeadlessScript Parse(string text)
+    // What a script may ask for. A script is written by hand or by a tool; anything beyond these is a
+    // mistake (or /dev/zero), and finding it before the run beats a run that never ends or runs out of memory.
+
+    /// <summary>Largest script file, in bytes.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
+    /// <summary>Longest script line, in characters.</summary>
+    public const int MaxLineLength = 10_000;
+
+    /// <summary>Longest wait one line may ask for: one simulated day.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>Most frames one line may ask for: one simulated day at the runner's 60 frames a second.</summary>
+    public const int MaxFrames = (int)MaxSeconds * 60;
+
+    /// <summary>Largest pointer coordinate, either sign, in device pixels.</summary>
+    public const double MaxCoordinate = 100_000;
+
+    /// <summary>Largest device screen side, in pixels.</summary>
+    public const int MaxScreenSide = 16_384;
+
+    /// <summary>
+    /// Reads and checks a whole script: every line, and every scene a <c>load</c> names against
+    /// <paramref name="scenes"/> (the game's scenes when null). Throws <see cref="ScriptException"/> for the
+    /// first line that cannot run.
+    /// </summary>
+    public static HeadlessScript Parse(string text, IReadOnlyCollection<string>? scenes = null)
     {
+        scenes ??= GameScenes.Names;
         var steps = new List<Step>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
+            if (lines[i].Length > MaxLineLength)
+                throw new ScriptException(i + 1, $"the line is {lines[i].Length} characters long; expected at most {MaxLineLength}");
+            if (lines[i].Contains('\0'))
+                throw new ScriptException(i + 1, "the line holds a NUL character; expected a text file");
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            steps.Add(ParseLine(i + 1, line));
+            steps.Add(ParseLine(i + 1, line, scenes));
         }
         return new HeadlessScript(steps);
     }
 
-    /// <summary>Runs a script file; returns the exit code (0, or 2 for a bad script).</summary>
-    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null)
+    /// <summary>
+    /// Reads at most <see cref="MaxScriptBytes"/> of a script; null with <paramref name="problem"/> set when
+    /// it is longer or unreadable. Reading as a stream takes pipes too (<c>--script &lt;(...)</c>).
+    /// </summary>
+    internal static string? ReadScript(string path, out string? problem)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            if (Directory.Exists(path))
+            {
+                problem = "it is a folder, expected a script file";
+                return null;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+            var buffer = new byte[MaxScriptBytes + 1];
+            int total = 0, read;
+            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+            if (total > MaxScriptBytes)
+            {
+                problem = $"the script is larger than {MaxScriptBytes / (1 << 20)} MB";
+                return null;
+            }
+            problem = null;
+            return new UTF8Encoding(false).GetString(buffer, 0, total);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            error.WriteLine($"{path}: cannot read the script: {e.Message}");
+            problem = $"cannot read the script: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>Runs a script file; returns the exit code (0, or 2 for a bad script).</summary>
+    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null, BrindleCup.Content.Courses.CourseSource? courses = null)
+    {
+        string? text = ReadScript(path, out string? problem);
+        if (text is null)
+        {
+            error.WriteLine($"{path}: {problem}");
             return 2;
         }
         HeadlessScript script;
@@ -84,10 +143,10 @@ public sealed class HeadlessScript
             error.WriteLine($"script:{e.Line}: {e.Message} (in {path})");
             return 2;
         }
-        return script.Run(dataDir, unlockAll, output, error, path, ads);
+        return script.Run(dataDir, unlockAll, output, error, path, ads, courses);
     }
 
-    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null)
+    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null, BrindleCup.Content.Courses.CourseSource? courses = null)
     {
         var log = new Log();
         var gate = new object();
@@ -102,19 +161,22 @@ public sealed class HeadlessScript
         adOptions ??= new BrindleCup.Desktop.Ads.HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 };
         using var network = new BrindleCup.Desktop.Ads.HouseAdNetwork(adOptions, log.Info);
         network.SdkCall += Print;
-        using var host = new HeadlessHost(store, log, links, ads: new BrindleCup.Platform.Ads.AdServices(network, network));
+        // The window's card handling: a card up takes the scripted pointer and back key, as it takes the mouse.
+        BrindleCup.Desktop.Ads.AdCardGate? cards = null;
+        using var host = new HeadlessHost(store, log, links, ads: new BrindleCup.Platform.Ads.AdServices(network, network),
+            input: scripted => cards = new BrindleCup.Desktop.Ads.AdCardGate(scripted, network));
         host.BeforeFrame = dt =>
         {
             network.Advance(dt);
             // Reports that are due land before the frame, so a run repeats exactly.
             network.WaitIdle();
+            return cards!.Frame(host.Engine.ScreenWidth, host.Engine.ScreenHeight);
         };
-        host.GamePaused = () => network.PausesGame;
         var engine = host.Engine;
         engine.SceneLoaded += name => Print($"scene {name}");
         engine.App.LinkOpened += url => Print($"link {url}");
         engine.App.QuitRequested += () => Print("quit");
-        GameScenes.Register(engine, new GameOptions { UnlockAll = unlockAll });
+        GameScenes.Register(engine, new GameOptions { UnlockAll = unlockAll, Courses = courses });
         engine.LoadSceneNow(BrindleCup.Game.Progress.MenuScene);
         try
         {
@@ -124,6 +186,9 @@ public sealed class HeadlessScript
                 try
                 {
                     step.Run(host, Print);
+                    // The card's control is drawn over everything the game drew.
+                    if (step.ListsCard && cards!.CloseControlOnCanvas(engine.ScreenWidth, engine.ScreenHeight) is { } control)
+                        Print(FormatGui(new GuiCommand(GuiCommandKind.Button, AdCloseSource, control, System.Numerics.Matrix4x4.Identity, null, null, "", ButtonLook.Normal)));
                 }
                 catch (ScriptException e)
                 {
@@ -140,7 +205,7 @@ public sealed class HeadlessScript
         return 0;
     }
 
-    private static Step ParseLine(int n, string line)
+    private static Step ParseLine(int n, string line, IReadOnlyCollection<string> scenes)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         string cmd = parts[0];
@@ -156,14 +221,13 @@ public sealed class HeadlessScript
             case "frames":
             {
                 Arity(1, "frames N");
-                int count = Int(n, cmd, a[0], "N", 0);
+                int count = Int(n, cmd, a[0], "N", 0, MaxFrames);
                 return new Step((h, _) => h.RunFrames(count));
             }
             case "seconds":
             {
                 Arity(1, "seconds S");
-                double s = Number(n, cmd, a[0], "S");
-                if (s < 0) throw new ScriptException(n, $"seconds: expected S >= 0, got {a[0]}");
+                double s = Number(n, cmd, a[0], "S", 0, MaxSeconds);
                 return new Step((h, _) => h.AdvanceSeconds(s));
             }
             case "down" or "move" or "up" or "tap":
@@ -184,7 +248,7 @@ public sealed class HeadlessScript
             case "screen":
             {
                 Arity(2, "screen W H");
-                int w = Int(n, cmd, a[0], "W", 1), hgt = Int(n, cmd, a[1], "H", 1);
+                int w = Int(n, cmd, a[0], "W", 1, MaxScreenSide), hgt = Int(n, cmd, a[1], "H", 1, MaxScreenSide);
                 return new Step((h, _) => h.SetScreen(w, hgt));
             }
             case "set":
@@ -199,12 +263,11 @@ public sealed class HeadlessScript
             {
                 Arity(1, "load NAME");
                 string name = a[0];
-                return new Step((h, _) =>
-                {
-                    if (!h.Engine.Scenes.Contains(name))
-                        throw new ScriptException(n, $"load: no scene called \"{name}\" (scenes: {string.Join(", ", h.Engine.Scenes.Names)})");
-                    h.Engine.LoadScene(name);
-                });
+                // Checked with the rest of the script: a bad name must stop the run before any line of it
+                // has saved anything.
+                if (!scenes.Contains(name))
+                    throw new ScriptException(n, $"load: no scene called \"{name}\" (scenes: {string.Join(", ", scenes)})");
+                return new Step((h, _) => h.Engine.LoadScene(name));
             }
             case "dump":
                 Arity(0, "dump");
@@ -217,7 +280,7 @@ public sealed class HeadlessScript
                 return new Step((h, print) =>
                 {
                     foreach (var c in h.Engine.Gui.DrawList) print(FormatGui(c));
-                });
+                }) { ListsCard = true };
             case "state":
                 Arity(0, "state");
                 return new Step((h, print) => print(FormatState(h.Engine)));
@@ -270,19 +333,29 @@ public sealed class HeadlessScript
 
     private static string Num(float f) => f.ToString("0.####", Inv);
 
-    private static int Int(int n, string cmd, string text, string what, int min)
+    // Every numeric argument goes through these two, each with a range: a command added later is bounded
+    // and finite without having to remember it (the defaults fit a pointer coordinate and a frame count).
+
+    private static int Int(int n, string cmd, string text, string what, int min, int max = MaxFrames)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, Inv, out int v) || v < min)
-            throw new ScriptException(n, $"{cmd}: expected {what} to be a whole number >= {min}, got \"{text}\"");
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, Inv, out int v) || v < min || v > max)
+            throw new ScriptException(n, $"{cmd}: expected {what} to be a whole number from {min} to {max}, got \"{text}\"");
         return v;
     }
 
-    private static double Number(int n, string cmd, string text, string what)
+    private static double Number(int n, string cmd, string text, string what, double min = -MaxCoordinate, double max = MaxCoordinate)
     {
-        if (!double.TryParse(text, NumberStyles.Float, Inv, out double v) || !double.IsFinite(v))
-            throw new ScriptException(n, $"{cmd}: expected {what} to be a number, got \"{text}\"");
+        if (!double.TryParse(text, NumberStyles.Float, Inv, out double v) || !double.IsFinite(v) || v < min || v > max)
+            throw new ScriptException(n, $"{cmd}: expected {what} to be a number from {min.ToString(Inv)} to {max.ToString(Inv)}, got \"{text}\"");
         return v;
     }
 
-    private sealed record Step(Action<HeadlessHost, Action<string>> Run);
+    /// <summary>The name "gui" lists an ad card's close (or skip) control under.</summary>
+    public const string AdCloseSource = "adClose";
+
+    private sealed record Step(Action<HeadlessHost, Action<string>> Run)
+    {
+        /// <summary>After the game's draw list, the ad card's control is listed too.</summary>
+        public bool ListsCard { get; init; }
+    }
 }

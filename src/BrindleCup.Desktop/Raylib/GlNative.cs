@@ -13,6 +13,10 @@ internal static unsafe class GlNative
     public const int TextureMinFilter = 0x2801;
     public const int TextureMagFilter = 0x2800;
     public const int Linear = 0x2601;
+    public const int Nearest = 0x2600;
+    public const int DepthComponent = 0x1902;
+    public const int DepthComponent16 = 0x81A5;
+    public const int UnsignedShort = 0x1403;
     public const int TextureCompareMode = 0x884C;
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
@@ -22,6 +26,10 @@ internal static unsafe class GlNative
     public const int ClampToEdge = 0x812F;
     public const int Greater = 0x0204;
     public const int PolygonOffsetFill = 0x8037;
+    public const int Framebuffer = 0x8D40;
+    public const int ReadFramebuffer = 0x8CA8;
+    public const int DrawFramebuffer = 0x8CA9;
+    public const int ColorBufferBit = 0x4000;
 
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
     private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
@@ -29,6 +37,9 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<int, void> enable;
     private static readonly delegate* unmanaged<int, void> disable;
     private static readonly delegate* unmanaged<float, float, void> polygonOffset;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
+    private static readonly delegate* unmanaged<int, uint*, void> genTextures;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
 
     static GlNative()
     {
@@ -41,6 +52,9 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glEnable", out var en)) enable = (delegate* unmanaged<int, void>)en;
             if (NativeLibrary.TryGetExport(lib, "glDisable", out var di)) disable = (delegate* unmanaged<int, void>)di;
             if (NativeLibrary.TryGetExport(lib, "glPolygonOffset", out var po)) polygonOffset = (delegate* unmanaged<float, float, void>)po;
+            if (NativeLibrary.TryGetExport(lib, "glBlitFramebuffer", out var bf)) blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)bf;
+            if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gt)) genTextures = (delegate* unmanaged<int, uint*, void>)gt;
+            if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out var ti)) texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)ti;
             if (texParameteri != null && bindTexture != null) return;
         }
     }
@@ -67,6 +81,29 @@ internal static unsafe class GlNative
         if (!DepthControlAvailable) return;
         disable(PolygonOffsetFill);
         depthFunc(Lequal);
+    }
+
+    public static bool BlitAvailable => blitFramebuffer != null;
+
+    /// <summary>Copies the colour of the bound read framebuffer's rectangle to the same place in the bound draw framebuffer.</summary>
+    public static void BlitColor(int width, int height)
+    {
+        if (blitFramebuffer != null) blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+    }
+
+    /// <summary>A 16-bit depth texture to draw a shadow map into; 0 when the GL library does not answer.</summary>
+    public static uint DepthTexture16(int width, int height)
+    {
+        if (genTextures == null || texImage2D == null || bindTexture == null || texParameteri == null) return 0;
+        uint id = 0;
+        genTextures(1, &id);
+        if (id == 0) return 0;
+        bindTexture((uint)Texture2D, id);
+        texImage2D(Texture2D, 0, DepthComponent16, width, height, 0, DepthComponent, UnsignedShort, null);
+        texParameteri(Texture2D, TextureMinFilter, Nearest);
+        texParameteri(Texture2D, TextureMagFilter, Nearest);
+        bindTexture((uint)Texture2D, 0);
+        return id;
     }
 
     /// <summary>Sets integer parameters of a 2D texture; false when the GL library is not at hand.</summary>

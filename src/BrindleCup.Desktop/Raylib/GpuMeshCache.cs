@@ -118,6 +118,9 @@ internal sealed class GpuMesh
 
     public required float Radius { get; init; }
 
+    /// <summary>Half the size of the box round the vertices (centred on <see cref="Center"/>).</summary>
+    public required Vector3 HalfSize { get; init; }
+
     /// <summary>Some vertex is see-through: the mesh is drawn with blending, after the opaque scene.</summary>
     public required bool Translucent { get; init; }
 
@@ -193,12 +196,15 @@ internal sealed class GpuMeshCache : IDisposable
             uploaded[p] = mesh;
         }
         var (center, radius) = MeshWinding.Bounds(data);
+        var half = Vector3.Zero;
+        foreach (var v in data.Positions) half = Vector3.Max(half, Vector3.Abs(v - center));
         return new GpuMesh
         {
             Parts = uploaded,
             Winding = MeshWinding.Detect(data),
             Center = center,
             Radius = radius,
+            HalfSize = half,
             Translucent = Array.Exists(data.Colors, c => c.A < 255),
         };
     }

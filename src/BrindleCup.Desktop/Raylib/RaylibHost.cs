@@ -80,8 +80,8 @@ public static class RaylibHost
             // Screenshots close cards at once so they show the game.
             network = new HouseAdNetwork(new HouseAdOptions
             {
-                LoadSeconds = 0.8,
-                FillRate = 0.9,
+                LoadSeconds = options.AdLatency,
+                FillRate = options.AdFill,
                 CloseAfterSeconds = 3,
                 VideoSeconds = 6,
                 NoFill = !options.Ads,
@@ -89,10 +89,11 @@ public static class RaylibHost
                 Seed = Environment.TickCount,
             }, log.Info);
             var net = network;
+            var cards = new AdCardGate(new RaylibInput(), net, new RaylibCardKeys());
             engine = new Engine(new EngineServices
             {
                 Store = store,
-                InputSource = new AdInputFilter(new RaylibInput(), net, () => (Rl.GetRenderWidth(), Rl.GetRenderHeight())),
+                InputSource = cards,
                 Audio = audio,
                 LinkOpener = new OsLinkOpener(log),
                 Log = log,
@@ -112,11 +113,12 @@ public static class RaylibHost
             gui = new GuiDrawer(log);
             engine.ScreenWidth = Rl.GetRenderWidth();
             engine.ScreenHeight = Rl.GetRenderHeight();
+            var readiness = new SceneReadiness(engine, started);
             engine.LoadSceneNow(options.FirstScene);
             string fontPath = BrindleCup.Content.Art.GameFonts.Ui.Path;
             using (RaylibLog.Mute()) adFont = File.Exists(fontPath) ? Rl.LoadFontEx(fontPath, 64, null, 0) : Rl.GetFontDefault();
             Rl.SetTextureFilter(adFont.Texture, TextureFilter.Bilinear);
-            return Loop(options, engine, renderer, gui, network, new AdOverlay(network, adFont), log, started);
+            return Loop(options, engine, renderer, gui, network, cards, new AdOverlay(network, adFont), log, started, readiness);
         }
         finally
         {
@@ -131,10 +133,13 @@ public static class RaylibHost
         }
     }
 
-    private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdOverlay overlay, Log log, Stopwatch started)
+    private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdCardGate cards, AdOverlay overlay, Log log, Stopwatch started,
+        SceneReadiness readiness)
     {
+        TimeSpan cpuAtWarmUp = default;
         var times = new FrameTimes();
         var shadowUpdates = new int[Enum.GetValues<ShadowUpdate>().Length];
+        var sceneUpdates = new int[Enum.GetValues<SceneUpdate>().Length];
         var clock = new Stopwatch();
         long frames = 0;
         int? screenshotAt = options.ScreenshotAfterFrames is { } n ? Math.Max(1, n) : null;
@@ -157,6 +162,7 @@ public static class RaylibHost
                 done = true;
             }
             Rl.EndDrawing();
+            readiness.Drawn();
         }
 
         while (!done && !Rl.WindowShouldClose() && !engine.App.IsQuitting)
@@ -165,10 +171,10 @@ public static class RaylibHost
             engine.ScreenHeight = Math.Max(1, Rl.GetRenderHeight());
             clock.Restart();
             float dt = Rl.GetFrameTime();
-            // Ads run on real time; while a card holds the game (the pause-while-showing option), only
-            // the picture is drawn.
+            // Ads run on real time; while a card is up it takes the input, and while it holds the game
+            // (the pause-while-showing option) the game's picture only stands beneath it.
             network.Advance(dt);
-            if (network.PausesGame) Render();
+            if (cards.Frame(engine.ScreenWidth, engine.ScreenHeight)) Render();
             else engine.Frame(dt, Render);
             double ms = clock.Elapsed.TotalMilliseconds;
             frames++;
@@ -180,23 +186,110 @@ public static class RaylibHost
                 if (options.ReportFrameTimes) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup first-frame={sinceLaunch:F0}ms"));
             }
             times.Add(ms);
+            if (frames == WarmUpFrames) cpuAtWarmUp = ProcessCpu();
+            if (readiness.TakeReady() is { } ready && options.ReportFrameTimes)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene-ready scene={ready.Scene} ms={ready.Milliseconds:F0}"));
+            }
             shadowUpdates[(int)renderer.ShadowUpdate]++;
+            sceneUpdates[(int)renderer.SceneUpdate]++;
         }
 
         if (options.ReportFrameTimes)
         {
             // The first frames compile shaders and upload the course; a long enough run leaves them out.
-            var report = (times.Count > 4 * WarmUpFrames ? times.Skip(WarmUpFrames) : times).Report();
+            var measured = times.Count > 4 * WarmUpFrames ? times.Skip(WarmUpFrames) : times;
+            var report = measured.Report();
             Console.WriteLine(report);
             log.Info(report);
+            // All the process's threads, the rasteriser's included: on a machine without a graphics card
+            // that is what a frame really costs, whatever the wall clock says on a busy machine.
+            var cpu = ProcessCpu() - (measured.Count < times.Count ? cpuAtWarmUp : TimeSpan.Zero);
+            var (peak, resident) = Memory();
+            string costs = string.Create(CultureInfo.InvariantCulture,
+                $"frame-cpu per-frame={cpu.TotalMilliseconds / Math.Max(1, measured.Count):F2}ms frames={measured.Count}\nmemory peak-rss={peak / 1048576.0:F0}MB rss={resident / 1048576.0:F0}MB");
+            Console.WriteLine(costs);
+            log.Info(costs.Replace('\n', ' '));
             // What the renderer did, to read the times by.
             var s = renderer.Stats;
             string work = string.Create(CultureInfo.InvariantCulture,
-                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]}");
+                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]} picture full={sceneUpdates[(int)SceneUpdate.Full]} partial={sceneUpdates[(int)SceneUpdate.Partial]} reused={sceneUpdates[(int)SceneUpdate.Reused]} none={sceneUpdates[(int)SceneUpdate.None]} redrawn={renderer.RedrawnShare:P0}");
             Console.WriteLine(work);
             log.Info(work);
         }
         return exitCode;
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    /// <summary>The most resident memory the process has had, and what it has now, in bytes (from /proc where there is one).</summary>
+    private static (long Peak, long Now) Memory()
+    {
+        try
+        {
+            long peak = 0, now = 0;
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kilobytes(line) * 1024;
+                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) now = Kilobytes(line) * 1024;
+            }
+            if (peak > 0) return (peak, now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        using var self = Process.GetCurrentProcess();
+        return (self.PeakWorkingSet64, self.WorkingSet64);
+    }
+
+    private static long Kilobytes(string statusLine) =>
+        long.TryParse(statusLine.AsSpan(statusLine.IndexOf(':') + 1).Trim().TrimEnd("kB").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var kb) ? kb : 0;
+
+    /// <summary>
+    /// How long each scene took to show: from the end of the last frame of the scene before (or from the
+    /// start, for the first) to the end of the first frame drawn after it loaded: the load itself, the
+    /// uploads and whatever the first frame compiles.
+    /// </summary>
+    private sealed class SceneReadiness
+    {
+        private readonly Stopwatch clock;
+        private double lastDrawn;
+        private double? loadBegan;
+        private string scene = "";
+        private (string Scene, double Milliseconds)? ready;
+
+        public SceneReadiness(Engine engine, Stopwatch clock)
+        {
+            this.clock = clock;
+            lastDrawn = clock.Elapsed.TotalMilliseconds;
+            engine.SceneLoaded += name =>
+            {
+                scene = name;
+                loadBegan = lastDrawn;
+            };
+        }
+
+        public void Drawn()
+        {
+            double now = clock.Elapsed.TotalMilliseconds;
+            if (loadBegan is { } began)
+            {
+                ready = (scene, now - began);
+                loadBegan = null;
+            }
+            lastDrawn = now;
+        }
+
+        public (string Scene, double Milliseconds)? TakeReady()
+        {
+            var r = ready;
+            ready = null;
+            return r;
+        }
     }
 
     /// <summary>Milliseconds since the process started (the runtime's own start-up included), or since the host started if the system will not say.</summary>

@@ -27,6 +27,22 @@ public enum ShadowUpdate
     Full,
 }
 
+/// <summary>How the last frame brought the picture of the scene up to date.</summary>
+public enum SceneUpdate
+{
+    /// <summary>No camera: nothing of the scene was drawn.</summary>
+    None,
+
+    /// <summary>Nothing on screen had changed: the last picture was shown again.</summary>
+    Reused,
+
+    /// <summary>Only the part of the screen where something changed was drawn again.</summary>
+    Partial,
+
+    /// <summary>The whole picture was drawn.</summary>
+    Full,
+}
+
 /// <summary>
 /// Draws the 3D scene from the engine's main camera: every active object's <see cref="MeshRenderer"/> lit
 /// by the scene's <see cref="DirectionalLight"/> (sun, hemisphere ambient, a PCF-filtered shadow map
@@ -41,8 +57,11 @@ public enum ShadowUpdate
 /// Renderers with a see-through tint or vertex colours are drawn after the opaque ones, far to near.
 /// Water casts no shadow either: its swell would shade itself. The object tagged <see cref="BallTag"/> gets
 /// dimples in its shading and darkens what it stands on (a contact shadow the shadow map is too coarse for).
-/// In full quality the scene is drawn into a texture and smoothed onto the window by an edge filter,
-/// which on a software rasteriser costs a fraction of what multisampling does.
+/// In full quality the scene is drawn into a texture and smoothed by an edge filter, which on a software
+/// rasteriser costs a fraction of what multisampling does. The finished picture is kept and copied to the
+/// window each frame: while the camera holds still (the player aiming) only the pixels where something
+/// moved, animates or throws a changed shadow are drawn and smoothed again, since on a machine without a
+/// graphics card every pixel shaded is paid for on the processor.
 /// </remarks>
 public sealed class Renderer3D : IDisposable
 {
@@ -86,6 +105,17 @@ public sealed class Renderer3D : IDisposable
     private readonly bool widePcf;
     private readonly bool smoothEdges;
     private readonly Dictionary<MeshRenderer, Caster> previous = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, Shown> lastShown = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, Shown> shownScratch = new(ReferenceEqualityComparer.Instance);
+    private FrameKey? lastKey;
+    private bool pictureValid;
+    private long redrawnPixels, shownPixels;
+    private (int, int) failedSize;
+    // The texels of the shadow map drawn again, each with the top of the caster that changed them: its
+    // shadow can only fall below that.
+    private readonly List<(TexelRect Texels, float Top)> shadowChanges = new();
+    private readonly List<TexelRect> regions = new();
+    private RenderTexture2D smoothTarget;
     private readonly List<Item> items = new();
     private readonly List<(float Distance, Item Item)> opaque = new();
     private readonly List<(float Distance, Item Item)> blended = new();
@@ -135,6 +165,12 @@ public sealed class Renderer3D : IDisposable
     /// <summary>How the last frame's shadow map was brought up to date.</summary>
     public ShadowUpdate ShadowUpdate { get; private set; }
 
+    /// <summary>The share of the pixels shown so far that had to be drawn again.</summary>
+    public double RedrawnShare => shownPixels == 0 ? 0 : redrawnPixels / (double)shownPixels;
+
+    /// <summary>How the last frame's picture of the scene was brought up to date.</summary>
+    public SceneUpdate SceneUpdate { get; private set; }
+
     /// <summary>Edges are smoothed by a pass over the finished scene (full quality).</summary>
     public bool SmoothsEdges => smoothEdges;
 
@@ -145,8 +181,10 @@ public sealed class Renderer3D : IDisposable
         var look = FirstEnabled<SceneLook>(engine) ?? DefaultLook;
         var camera = engine.MainCamera;
         ShadowUpdate = ShadowUpdate.None;
+        SceneUpdate = SceneUpdate.None;
         if (camera is null || width <= 0 || height <= 0)
         {
+            pictureValid = false;
             Rl.ClearBackground(ToRl(look.SkyHorizon));
             Stats = new RenderStats(0, 0, 0, 0, meshes.Count);
             return;
@@ -184,20 +222,137 @@ public sealed class Renderer3D : IDisposable
             casters = DrawShadowMap(fit);
         }
 
-        bool smoothing = smoothEdges && EnsureSceneTarget(width, height);
-        // The smoothed picture covers the whole window, so only the target drawn into needs clearing.
-        if (smoothing) Rl.BeginTextureMode(sceneTarget);
-        Rl.ClearBackground(ToRl(look.SkyHorizon));
-        DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out int drawn, out int culled, out int triangles);
-        if (smoothing)
+        var key = new FrameKey(view, projection, width, height, sunDir, light?.Color, light?.Intensity, light?.SkyAmbient, light?.GroundAmbient,
+            look.SkyTop, look.SkyHorizon, look.Fog, look.FogStart, look.FogEnd, shadows, shadows ? fit.ViewProjection : default);
+        bool kept = GlNative.BlitAvailable && EnsureTarget(ref sceneTarget, width, height, depth: true) && (!smoothEdges || EnsureTarget(ref smoothTarget, width, height, depth: false));
+        var whole = ScreenRegion.Whole(width, height);
+        Changed(key, viewProjection, width, height, shadows, fit);
+        if (!kept || !pictureValid)
         {
-            Rl.EndTextureMode();
-            DrawSmoothed(width, height);
+            regions.Clear();
+            regions.Add(whole);
         }
-        Stats = new RenderStats(drawn, culled, triangles, casters, meshes.Count);
+        long area = regions.Sum(r => r.Area);
+        SceneUpdate = regions.Count == 0 ? SceneUpdate.Reused : regions[0] == whole ? SceneUpdate.Full : SceneUpdate.Partial;
+        redrawnPixels += area;
+        shownPixels += whole.Area;
+        var stats = Stats;
+        if (!kept)
+        {
+            Rl.ClearBackground(ToRl(look.SkyHorizon));
+            DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out stats);
+        }
+        else if (regions.Count > 0)
+        {
+            Rl.BeginTextureMode(sceneTarget);
+            foreach (var region in regions)
+            {
+                BeginRegion(region, whole);
+                Rl.ClearBackground(ToRl(look.SkyHorizon));
+                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out stats);
+                EndRegion(region, whole);
+            }
+            Rl.EndTextureMode();
+            if (smoothEdges)
+            {
+                // The filter reads up to five pixels round each one it writes.
+                for (int i = 0; i < regions.Count; i++) regions[i] = ScreenRegion.Grow(regions[i], 6, width, height);
+                ScreenRegion.Merge(regions, 4);
+                Rl.BeginTextureMode(smoothTarget);
+                foreach (var region in regions)
+                {
+                    BeginRegion(region, whole);
+                    DrawSmoothed(width, height);
+                    EndRegion(region, whole);
+                }
+                Rl.EndTextureMode();
+            }
+        }
+        if (kept)
+        {
+            Present(smoothEdges ? smoothTarget : sceneTarget, width, height);
+            pictureValid = true;
+        }
+        Stats = stats with { ShadowCasters = casters, MeshesOnGpu = meshes.Count };
 
         // A previous scene's meshes go once nothing has drawn them for a few seconds.
         if (frame % 120 == 0 && meshes.Evict(frame, 600) > 0) shadowMapValid = false;
+    }
+
+    /// <summary>
+    /// The pixels whose picture this frame may differ from the last one's: all of them when the view, the
+    /// light or the look changed; else where a drawn thing moved, came, went or animates (the ball with
+    /// the ground it darkens round it), and where the shadow map changed under it. Remembers this frame's
+    /// draws for the next one.
+    /// </summary>
+    private void Changed(FrameKey key, Matrix4x4 viewProjection, int width, int height, bool shadows, ShadowFit fit)
+    {
+        regions.Clear();
+        bool same = lastKey is { } k && k == key && (!shadows || ShadowUpdate != ShadowUpdate.Full);
+        lastKey = key;
+        shownScratch.Clear();
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var it in items)
+        {
+            var now = new Shown(it.Gpu, it.World, it.Renderer.Tint, KindOf(it), it.Center,
+                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion != SurfaceMotion.None);
+            shownScratch[it.Renderer] = now;
+            // How tall the thing stands in the world: its box turned by its placement.
+            var h = it.Gpu.HalfSize;
+            float up = MathF.Abs(it.World.M12) * h.X + MathF.Abs(it.World.M22) * h.Y + MathF.Abs(it.World.M32) * h.Z + (it.Radius - it.Gpu.Radius);
+            minY = MathF.Min(minY, it.Center.Y - up);
+            maxY = MathF.Max(maxY, it.Center.Y + up);
+            if (!same) continue;
+            if (lastShown.Remove(it.Renderer, out var old))
+            {
+                if (!now.Moving && now.Same(old)) continue;
+                regions.Add(ScreenRegion.Sphere(old.Center, old.Reach, viewProjection, width, height));
+            }
+            regions.Add(ScreenRegion.Sphere(now.Center, now.Reach, viewProjection, width, height));
+        }
+        if (same)
+        {
+            foreach (var old in lastShown.Values) regions.Add(ScreenRegion.Sphere(old.Center, old.Reach, viewProjection, width, height));
+            if (shadows && ShadowUpdate == ShadowUpdate.Partial)
+            {
+                foreach (var (texels, top) in shadowChanges)
+                {
+                    regions.Add(ScreenRegion.ShadowColumn(texels, shadowSize, fit.ViewProjection, minY, MathF.Min(maxY, top), viewProjection, width, height));
+                }
+            }
+        }
+        (lastShown, shownScratch) = (shownScratch, lastShown);
+        if (!same)
+        {
+            regions.Clear();
+            regions.Add(ScreenRegion.Whole(width, height));
+        }
+        ScreenRegion.Merge(regions, 4);
+    }
+
+    private static void BeginRegion(TexelRect region, TexelRect whole)
+    {
+        if (region == whole) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
+    }
+
+    private static void EndRegion(TexelRect region, TexelRect whole)
+    {
+        if (region == whole) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The kept picture onto the window: a plain copy, the cheapest way a software rasteriser has to fill it.</summary>
+    private static void Present(RenderTexture2D picture, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, picture.Id);
+        Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, 0);
+        GlNative.BlitColor(width, height);
+        Rlgl.BindFramebuffer(GlNative.Framebuffer, 0);
     }
 
     public void Dispose()
@@ -207,6 +362,8 @@ public sealed class Renderer3D : IDisposable
         shadowsAvailable = false;
         if (sceneTarget.Id != 0) Rl.UnloadRenderTexture(sceneTarget);
         sceneTarget = default;
+        if (smoothTarget.Id != 0) Rl.UnloadRenderTexture(smoothTarget);
+        smoothTarget = default;
         Rl.UnloadShader(smooth.Shader);
         // Unloading a material unloads its shader too.
         foreach (var m in litMaterials) Rl.UnloadMaterial(m);
@@ -223,7 +380,10 @@ public sealed class Renderer3D : IDisposable
             return;
         }
         Rlgl.EnableFramebuffer(fbo);
-        uint depthTexture = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+        // Sixteen bits are plenty for the map's few tens of metres (a step is a tenth of the bias), and
+        // half the memory of raylib's own 24-in-32.
+        uint depthTexture = GlNative.DepthTexture16(shadowSize, shadowSize);
+        if (depthTexture == 0) depthTexture = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
         Rlgl.FramebufferAttach(fbo, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -286,21 +446,38 @@ public sealed class Renderer3D : IDisposable
         return null;
     }
 
-    private bool EnsureSceneTarget(int width, int height)
+    /// <summary>A target of the window's size; the smoothed picture needs no depth buffer (a window's worth of memory saved).</summary>
+    private bool EnsureTarget(ref RenderTexture2D target, int width, int height, bool depth)
     {
-        if (sceneTarget.Id != 0 && sceneTarget.Texture.Width == width && sceneTarget.Texture.Height == height) return true;
-        if (sceneTarget.Id != 0) Rl.UnloadRenderTexture(sceneTarget);
-        sceneTarget = Rl.LoadRenderTexture(width, height);
-        if (sceneTarget.Id == 0 || !Rl.IsRenderTextureValid(sceneTarget))
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
+        if (target.Id != 0) Rl.UnloadRenderTexture(target);
+        pictureValid = false;
+        // A size that could not be had is not asked for again every frame.
+        if ((width, height) == failedSize) return false;
+        target = depth ? Rl.LoadRenderTexture(width, height) : ColourTarget(width, height);
+        if (target.Id == 0 || (depth ? !Rl.IsRenderTextureValid(target) : !Rlgl.FramebufferComplete(target.Id)))
         {
-            log.Warning("no render target for edge smoothing: drawing straight to the window");
-            if (sceneTarget.Id != 0) Rl.UnloadRenderTexture(sceneTarget);
-            sceneTarget = default;
+            failedSize = (width, height);
+            log.Warning("no render target to keep the picture in: drawing straight to the window, without edge smoothing");
+            if (target.Id != 0) Rl.UnloadRenderTexture(target);
+            target = default;
             return false;
         }
         // The edge filter reads whole texels and clamps at the border itself.
-        Rl.SetTextureFilter(sceneTarget.Texture, TextureFilter.Point);
+        Rl.SetTextureFilter(target.Texture, TextureFilter.Point);
         return true;
+    }
+
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        var tex = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return new RenderTexture2D { Id = fbo, Texture = tex };
     }
 
     /// <summary>The finished scene onto the window through the edge filter (it reads pixels by their window position, so the texture's flip does not matter).</summary>
@@ -377,18 +554,19 @@ public sealed class Renderer3D : IDisposable
         {
             previous.Clear();
             foreach (var c in lastCasters) previous[c.Renderer] = c;
+            shadowChanges.Clear();
             foreach (var c in casterScratch)
             {
                 if (previous.Remove(c.Renderer, out var old))
                 {
                     if (!c.Animated && ReferenceEquals(old.Gpu, c.Gpu) && old.World == c.World) continue;
-                    dirty = dirty.Union(LightRect(fit, old));
+                    shadowChanges.Add((LightRect(fit, old).Clip(shadowSize), old.Center.Y + old.Radius));
                 }
-                dirty = dirty.Union(LightRect(fit, c));
+                shadowChanges.Add((LightRect(fit, c).Clip(shadowSize), c.Center.Y + c.Radius));
             }
-            foreach (var old in previous.Values) dirty = dirty.Union(LightRect(fit, old));
+            foreach (var old in previous.Values) shadowChanges.Add((LightRect(fit, old).Clip(shadowSize), old.Center.Y + old.Radius));
             previous.Clear();
-            dirty = dirty.Clip(shadowSize);
+            foreach (var r in shadowChanges) dirty = dirty.Union(r.Texels);
             if (dirty.IsEmpty)
             {
                 (lastCasters, casterScratch) = (casterScratch, lastCasters);
@@ -436,7 +614,7 @@ public sealed class Renderer3D : IDisposable
     }
 
     private void DrawScene(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
-        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, out int drawn, out int culled, out int triangles)
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, out RenderStats stats)
     {
         var planes = ViewMath.FrustumPlanes(viewProjection);
         foreach (var p in lit)
@@ -467,7 +645,7 @@ public sealed class Renderer3D : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
-        drawn = culled = triangles = 0;
+        int drawn = 0, culled = 0, triangles = 0;
         opaque.Clear();
         blended.Clear();
         bool ballOpaqueInView = false, flagInView = false;
@@ -511,6 +689,7 @@ public sealed class Renderer3D : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         End3D();
+        stats = new RenderStats(drawn, culled, triangles, 0, 0);
     }
 
     /// <summary>
@@ -621,6 +800,18 @@ public sealed class Renderer3D : IDisposable
     private static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
 
     private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool Animated);
+
+    /// <summary>What the picture shows of one renderer, to tell next frame whether its pixels changed.</summary>
+    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving)
+    {
+        public bool Same(in Shown o) => ReferenceEquals(Gpu, o.Gpu) && World == o.World && Tint == o.Tint && Kind == o.Kind;
+    }
+
+    /// <summary>Everything besides the drawn things that the whole picture depends on.</summary>
+    private readonly record struct FrameKey(Matrix4x4 View, Matrix4x4 Projection, int Width, int Height, Vector3 SunDirection,
+        BrindleCup.Platform.Gui.Color? LightColor, float? Intensity, BrindleCup.Platform.Gui.Color? SkyAmbient, BrindleCup.Platform.Gui.Color? GroundAmbient,
+        BrindleCup.Platform.Gui.Color SkyTop, BrindleCup.Platform.Gui.Color SkyHorizon, BrindleCup.Platform.Gui.Color Fog, float FogStart, float FogEnd,
+        bool Shadows, Matrix4x4 ShadowViewProjection);
 
     private readonly record struct Item(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool IsBall);
 }

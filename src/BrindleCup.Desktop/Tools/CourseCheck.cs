@@ -15,13 +15,26 @@ namespace BrindleCup.Desktop.Tools;
 /// </summary>
 public static class CourseCheck
 {
-    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Checks the holes; with <paramref name="ownFolder"/> only the holes that folder has a file for (the
+    /// player's own), and names the files there that no hole would read.
+    /// </summary>
+    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null)
     {
         int failures = 0;
+        var source = ownFolder is null ? CourseSource.BuiltIn : new CourseSource { Overlay = ownFolder };
         var levels = onlyLevel is { } l ? new[] { l } : Enumerable.Range(1, Progress.Levels).ToArray();
+        if (ownFolder is not null && onlyLevel is null)
+        {
+            levels = levels.Where(n => File.Exists(Path.Combine(ownFolder, CourseLibrary.FileName(n)))).ToArray();
+            var names = Enumerable.Range(1, Progress.Levels).Select(CourseLibrary.FileName).ToHashSet(StringComparer.Ordinal);
+            foreach (var stray in Directory.GetFiles(ownFolder, "*.course").Select(Path.GetFileName).Order(StringComparer.Ordinal))
+                if (!names.Contains(stray!)) output.WriteLine($"{stray}: no hole has this name (grass-01.course … cartoonenv-20.course); play it with play-course");
+            if (levels.Length == 0) output.WriteLine($"{ownFolder}: no course file named like a hole");
+        }
         foreach (int n in levels)
         {
-            string path = CourseLibrary.PathOf(n);
+            string path = source.PathOf(n);
             if (!File.Exists(path))
             {
                 output.WriteLine($"level {n}: missing {CourseLibrary.FileName(n)}");
@@ -33,7 +46,7 @@ public static class CourseCheck
                 var course = CourseFile.Load(path);
                 int par = Progress.ParTable[n - 1];
                 if (course.Par is { } p && p != par) throw new InvalidOperationException($"{path}: par {p} differs from the par table's {par}");
-                string? rest = CheckTee(n);
+                string? rest = CheckTee(n, source);
                 if (rest is not null)
                 {
                     output.WriteLine($"level {n}: {rest}");
@@ -45,7 +58,7 @@ public static class CourseCheck
                     output.WriteLine($"level {n}: ok ({course.Name}, par {par})");
                     continue;
                 }
-                using var solver = new CourseSolver(n);
+                using var solver = new CourseSolver(n, source);
                 var way = solver.Solve(par + 2, progress: line => error.WriteLine(line));
                 if (way is null)
                 {
@@ -71,7 +84,7 @@ public static class CourseCheck
         return failures == 0 ? 0 : 1;
     }
 
-    private static string? CheckTee(int n)
+    private static string? CheckTee(int n, CourseSource source)
     {
         var log = new Log();
         var errors = new List<string>();
@@ -80,7 +93,7 @@ public static class CourseCheck
             if (e.Level == LogLevel.Error) errors.Add(e.Text);
         });
         using var host = new HeadlessHost(new MemoryStore(), log);
-        GameScenes.Register(host.Engine);
+        GameScenes.Register(host.Engine, new GameOptions { Courses = source });
         host.Engine.LoadSceneNow(Progress.MenuScene);
         host.Frame();
         host.Engine.Store.SetInt(Progress.Env, (n - 1) / 20 + 1);

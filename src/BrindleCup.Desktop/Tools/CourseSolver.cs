@@ -31,14 +31,15 @@ public sealed class CourseSolver : IDisposable
     private readonly float[,] walk;
     private bool wentOut;
 
-    public CourseSolver(int level)
+    public CourseSolver(int level, CourseSource? courses = null)
     {
         this.level = level;
-        course = CourseLibrary.Load(level);
+        courses ??= CourseSource.BuiltIn;
+        course = courses.Load(level);
         walk = WalkingDistances(course);
         host = new HeadlessHost(new MemoryStore());
         host.Engine.Log.AddListener(e => wentOut |= e.Text == "Out of bounds");
-        GameScenes.Register(host.Engine);
+        GameScenes.Register(host.Engine, new GameOptions { Courses = courses });
         host.Engine.LoadSceneNow(Progress.MenuScene);
         host.Frame();
         host.Engine.Store.SetInt(Progress.Env, (level - 1) / 20 + 1);

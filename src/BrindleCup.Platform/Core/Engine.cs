@@ -160,9 +160,13 @@ public sealed class Engine : IDisposable
     /// Makes a live object from a template at the template's stored placement. Its components wake once the
     /// whole copy has been built.
     /// </summary>
+    /// <remarks>
+    /// A template whose build throws leaves nothing behind: the half-built copy is removed before the
+    /// exception reaches the caller, so no stray piece of it wakes or collides.
+    /// </remarks>
     public GameObject Instantiate(Prefab prefab)
     {
-        GameObject root;
+        GameObject? root = null;
         BeginBatch();
         try
         {
@@ -170,6 +174,11 @@ public sealed class Engine : IDisposable
             root.Position = prefab.Position;
             root.Rotation = prefab.Rotation;
             prefab.Build(root);
+        }
+        catch
+        {
+            DestroyImmediate(root);
+            throw;
         }
         finally
         {
@@ -272,9 +281,9 @@ public sealed class Engine : IDisposable
         return (o.Position, o.Rotation);
     }
 
-    /// <summary>Casts a ray into the physics world; triggers are hit too.</summary>
-    public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null) =>
-        bridge.RayCast(origin, direction, maxDistance, out hit, ignore);
+    /// <summary>Casts a ray into the physics world; triggers are hit too unless <paramref name="triggers"/> is false.</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null, bool triggers = true) =>
+        bridge.RayCast(origin, direction, maxDistance, out hit, ignore, triggers);
 
     internal void InvokeByName(Component c, string method, object?[] args)
     {

@@ -112,11 +112,11 @@ internal sealed class PhysicsBridge
         }
     }
 
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, GameObject? ignore)
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, GameObject? ignore, bool triggers = true)
     {
         if (newColliders.Count > 0) CreatePending();
         PhysicsBody? ignoreBody = ignore is not null && byObject.TryGetValue(ignore, out var l) ? l.Body : null;
-        if (engine.Physics.RayCast(origin, direction, maxDistance, out var h, ignoreBody) && h.Collider.Owner is Collider c)
+        if (engine.Physics.RayCast(origin, direction, maxDistance, out var h, ignoreBody, triggers) && h.Collider.Owner is Collider c)
         {
             hit = new RaycastHit(c, h.Point, h.Normal, h.Distance);
             return true;

@@ -15,14 +15,18 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null)
+    /// <summary>
+    /// A host on <paramref name="store"/>; <paramref name="input"/>, when given, wraps the scripted input
+    /// before the engine reads it, as an overlay of the host that takes presses meant for it would.
+    /// </summary>
+    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null, Func<IInputSource, IInputSource>? input = null)
     {
         FrameTime = frameTime;
         Links = links ?? new RecordingLinkOpener();
         Engine = new Engine(new EngineServices
         {
             Store = store,
-            InputSource = Input,
+            InputSource = input?.Invoke(Input) ?? Input,
             Audio = new SilentAudio(),
             LinkOpener = Links,
             Log = log ?? new Log(),
@@ -47,16 +51,16 @@ public sealed class HeadlessHost : IDisposable
         Engine.ScreenHeight = height;
     }
 
-    /// <summary>Called before every frame with its duration (an ad network moves its clock on here).</summary>
-    public Action<float>? BeforeFrame { get; set; }
-
-    /// <summary>While this answers true a frame only passes time for <see cref="BeforeFrame"/>; the game stands still.</summary>
-    public Func<bool>? GamePaused { get; set; }
+    /// <summary>
+    /// The host's own part of every frame, before the game's, given the frame's duration (an ad network
+    /// moves its clock on, an ad card over the game takes the input). When it answers true the game stands
+    /// still this frame.
+    /// </summary>
+    public Func<float, bool>? BeforeFrame { get; set; }
 
     public void Frame()
     {
-        BeforeFrame?.Invoke(FrameTime);
-        if (GamePaused?.Invoke() == true) return;
+        if (BeforeFrame?.Invoke(FrameTime) == true) return;
         Engine.Frame(FrameTime);
     }
 

@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     /// <param name="maxDistance">World units; <see cref="float.PositiveInfinity"/> for no limit.</param>
     /// <param name="hit">The nearest hit, when there is one.</param>
     /// <param name="ignore">A body whose colliders the ray passes through.</param>
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null)
+    /// <param name="triggers">False: the ray passes through triggers and finds only what is solid.</param>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, PhysicsBody? ignore = null, bool triggers = true)
     {
         ThrowIfDisposed();
         hit = default;
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld
             if (proxy is not IColliderPart part) continue;
             var collider = part.Collider;
             if (ignore is not null && collider.Body == ignore) continue;
+            if (!triggers && collider.IsTrigger) continue;
             if (!RayAgainstPart(from, along, proxy, collider, out float t, out var normal) || !(t <= best)) continue;
             if (bestCollider is not null && t == best) continue;
             best = t;

@@ -42,6 +42,12 @@ public sealed class MemoryStore : IKeyValueStore
         return values.ContainsKey(key);
     }
 
+    /// <summary>
+    /// Why progress lives in memory instead of the save file, in a sentence for the player; null when
+    /// that is by choice (tests, tools).
+    /// </summary>
+    public string? Warning { get; init; }
+
     public IReadOnlyList<KeyValuePair<string, int>> Snapshot() => StoreKeys.SortedSnapshot(values);
 
     /// <summary>Nothing to write: the values only live in memory.</summary>

@@ -38,7 +38,8 @@ public sealed partial class SqliteStore
     /// </summary>
     public static IKeyValueStore Open(string folder, Log log) => Open(folder, log, () => DateTime.Now);
 
-    internal static IKeyValueStore Open(string folder, Log log, Func<DateTime> now)
+    // move: how a file is renamed; tests stand in one that fails, which running as root can't otherwise bring about.
+    internal static IKeyValueStore Open(string folder, Log log, Func<DateTime> now, Action<string, string>? move = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
@@ -56,14 +57,25 @@ public sealed partial class SqliteStore
         }
 
         string path = Path.Combine(fullFolder, FileName);
+        foreach (string candidate in Companions.Select(suffix => path + suffix).Prepend(path))
+        {
+            // Refused before SQLite sees it: opening a FIFO would wait for ever, a device is no database.
+            if (FileKind.NotRegular(candidate) is { } kind)
+            {
+                log.Warning($"Saved progress: {candidate} is {kind}, not a file; it is left alone and progress of this run is kept in memory only.");
+                return new MemoryStore { Warning = NotSavedWarning($"{Path.GetFileName(candidate)} is not a file") };
+            }
+        }
+
         var first = TryOpen(path, log);
         if (first.Store is not null) return first.Store;
+        if (first.Newer is not null) return FromNewerVersion(path, first.Newer, log);
         if (first.Damage is null) return InMemory(fullFolder, first.Failure!, path, log);
 
-        if (!TryMoveAside(path, now(), out string aside, out string? moveError))
+        if (!TryMoveAside(path, now(), move ?? ((from, to) => File.Move(from, to)), out string aside, out string? moveError))
         {
             log.Error($"Saved progress: {path} is damaged ({first.Damage}) and could not be moved aside ({moveError}); it is left as it is and progress of this run is kept in memory only.");
-            return new MemoryStore();
+            return new MemoryStore { Warning = NotSavedWarning($"{FileName} is damaged") };
         }
         log.Error($"Saved progress: {path} is damaged ({first.Damage}); it was kept as {aside} and a fresh store was started.");
 
@@ -71,7 +83,24 @@ public sealed partial class SqliteStore
         return fresh.Store ?? InMemory(fullFolder, fresh.Failure ?? fresh.Damage!, null, log);
     }
 
-    private readonly record struct OpenOutcome(SqliteStore? Store, string? Damage, string? Failure);
+    private readonly record struct OpenOutcome(SqliteStore? Store, string? Damage, string? Failure, string? Newer = null);
+
+    private const int SqliteConstraint = 19;
+
+    /// <summary>The sentence the game shows while progress is not being saved.</summary>
+    private static string NotSavedWarning(string why) => $"Progress is not being saved this time: {why}.";
+
+    /// <summary>
+    /// A file whose table takes none of our writes (a newer version added a column we do not fill): it is
+    /// not ours to change or to move aside. What can be read is read, and play goes on from memory.
+    /// </summary>
+    private static IKeyValueStore FromNewerVersion(string path, string why, Log log)
+    {
+        var seed = ReadWithoutWriting(path, log);
+        log.Warning($"Saved progress: {path} was written by a newer version of the game ({why}); it is left untouched and progress of this run is kept in memory only (starting from the {seed?.Count ?? 0} values read from it).");
+        var warning = NotSavedWarning($"{FileName} was written by a newer version of the game");
+        return seed is null ? new MemoryStore { Warning = warning } : new MemoryStore(seed) { Warning = warning };
+    }
 
     private static OpenOutcome TryOpen(string path, Log log)
     {
@@ -94,6 +123,12 @@ public sealed partial class SqliteStore
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
                 return Failed(ref connection, "the file is read-only");
             ProbeWrite(connection);
+            if (ProbeUpsert(connection) is { } refused)
+            {
+                connection.Dispose();
+                connection = null;
+                return new OpenOutcome(null, null, null, refused);
+            }
 
             // WAL: a commit appends to the log and the database file is only rewritten at checkpoints, so a
             // process that dies at any moment leaves a valid file holding every committed flush.
@@ -244,6 +279,37 @@ public sealed partial class SqliteStore
         transaction.Rollback();
     }
 
+    /// <summary>
+    /// Writes one row the way every flush does, inside a transaction that is rolled back: a table with a
+    /// NOT NULL or CHECK column we know nothing of refuses it here, at open, instead of failing every
+    /// flush later. Null when the write would go through (or there is no table yet); else why not.
+    /// </summary>
+    private static string? ProbeUpsert(SqliteConnection connection)
+    {
+        if (Scalar(connection, "SELECT type FROM sqlite_schema WHERE name = 'progress' COLLATE NOCASE") != "table") return null;
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText =
+            "INSERT INTO progress(key, value) VALUES ($key, 0) " +
+            "ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        // A key no game writes, so the probe cannot stand in for a real row.
+        command.Parameters.AddWithValue("$key", "\u0001write probe");
+        try
+        {
+            command.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteConstraint)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            transaction.Rollback();
+        }
+    }
+
     private static Dictionary<string, int> LoadRows(SqliteConnection connection, string path, Log log)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -292,7 +358,8 @@ public sealed partial class SqliteStore
         var seed = existingFile is not null && File.Exists(existingFile) ? ReadWithoutWriting(existingFile, log) : null;
         string kept = seed is { Count: > 0 } ? $" (starting from the {seed.Count} values read from {existingFile})" : "";
         log.Warning($"Saved progress: cannot write in {folder} ({why}); progress of this run is kept in memory only{kept}.");
-        return seed is null ? new MemoryStore() : new MemoryStore(seed);
+        var warning = NotSavedWarning($"the data folder cannot be written");
+        return seed is null ? new MemoryStore { Warning = warning } : new MemoryStore(seed) { Warning = warning };
     }
 
     private static Dictionary<string, int>? ReadWithoutWriting(string path, Log log)
@@ -320,7 +387,7 @@ public sealed partial class SqliteStore
         }
     }
 
-    private static bool TryMoveAside(string path, DateTime when, out string aside, out string? error)
+    private static bool TryMoveAside(string path, DateTime when, Action<string, string> move, out string aside, out string? error)
     {
         string stem = $"{path}.damaged-{when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         aside = stem;
@@ -329,10 +396,10 @@ public sealed partial class SqliteStore
         bool movedDatabase = false;
         try
         {
-            File.Move(path, aside);
+            move(path, aside);
             movedDatabase = true;
             foreach (string suffix in Companions)
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+                if (File.Exists(path + suffix)) move(path + suffix, aside + suffix);
             error = null;
             return true;
         }

@@ -79,6 +79,7 @@ public sealed partial class SqliteStore : IKeyValueStore, IDisposable
     public void Flush()
     {
         if (disposed || pending.Count == 0) return;
+        List<(string Key, int Value, string Why)>? refused = null;
         try
         {
             using (var transaction = connection.BeginTransaction())
@@ -88,11 +89,23 @@ public sealed partial class SqliteStore : IKeyValueStore, IDisposable
                 {
                     keyParameter.Value = key;
                     valueParameter.Value = value;
-                    upsert.ExecuteNonQuery();
+                    try
+                    {
+                        upsert.ExecuteNonQuery();
+                    }
+                    catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteConstraint)
+                    {
+                        // The table will never take this row (a constraint only this file has); the rest of
+                        // the batch, an unlock among them, must not go down with it. SQLite undoes just the
+                        // one statement and the transaction goes on.
+                        (refused ??= new()).Add((key, value, e.Message));
+                    }
                 }
                 transaction.Commit();
             }
             pending.Clear();
+            foreach (var (key, value, why) in refused ?? [])
+                log.Error($"Saved progress: {FilePath} refuses {StoreKeys.Quote(key)} = {value} ({why}); that value is kept in memory only, the other changes were written.");
             if (failing)
             {
                 failing = false;

@@ -76,8 +76,18 @@ public sealed class Ball : Component
             PhysicsWorld.Gravity = Speed < 0.5f ? CupGravity : Platform.Physics.PhysicsWorld.DefaultGravity;
         }
 
+        if (!isHole && GameObject.Position.Y < FallLimit())
+        {
+            // Off the course and still falling: whatever let it through, it is out of bounds.
+            Log.Info("Out of bounds");
+            Halt();
+            GameObject.Position = resetPos;
+        }
+
         if (Speed > 0.15f) betShot = true;
-        if (betShot && Speed <= 0.15f)
+        // A ball balanced on an edge its centre has passed is not stopping: held still here it would stay
+        // there for good, so it is left to roll off (or back).
+        if (betShot && Speed <= 0.15f && HasFloorUnderCentre())
         {
             Halt();
             Invoke(nameof(verifySpeed), 0.5f);
@@ -123,6 +133,9 @@ public sealed class Ball : Component
     private void Fire()
     {
         Log.Info("Mar dia");
+        // Stop checks queued while the ball was coming to rest belong to the last stroke; one running now
+        // would halt and freeze this stroke before it moves (and at par + 2 lose the attempt on the spot).
+        CancelInvoke(nameof(verifySpeed));
         var body = Body;
         if (body is not null) body.IsKinematic = false;
         resetPos = GameObject.Position;
@@ -139,7 +152,7 @@ public sealed class Ball : Component
     /// <summary>Half a second after the ball stopped: at rest for the next stroke, or the attempt is lost.</summary>
     public void verifySpeed()
     {
-        if (Speed >= 0.05f) return;
+        if (Speed >= 0.05f || !HasFloorUnderCentre()) return;
         // Strokes too weak to move the ball count without a stop check, so the count can pass par + 2:
         // any stop at or beyond it ends the attempt.
         if (turn < GameController.PAR + 2 || isHole)
@@ -200,6 +213,29 @@ public sealed class Ball : Component
             GameObject.Position = resetPos;
         }
     }
+
+    /// <summary>How far below the ball's lowest point a floor may lie and still hold it (a ramp's slant, a tile's seam).</summary>
+    private const float FloorReach = 0.005f;
+
+    /// <summary>
+    /// Whether something solid lies straight under the centre, within reach of the ball's bottom. A ball
+    /// resting on a floor, a ramp or in the cup has; one whose centre has passed the edge of a drop,
+    /// water or the course, with only the edge's line under it, has not.
+    /// </summary>
+    private bool HasFloorUnderCentre()
+    {
+        float radius = GetComponent<SphereCollider>()?.Radius ?? 0.05f;
+        return Engine.RayCast(GameObject.Position, -Vector3.UnitY, out _, radius + FloorReach, GameObject, triggers: false);
+    }
+
+    /// <summary>Below this height (world) the ball has fallen off the course: the built course's limit, or well under the last stroke's spot.</summary>
+    private float FallLimit()
+    {
+        floor = floor is { IsDestroyed: false } ? floor : Engine.FindAll<CourseFloor>().FirstOrDefault();
+        return floor?.FallLimit ?? resetPos.Y - CourseFloor.FallDepth;
+    }
+
+    private CourseFloor? floor;
 
     protected override void OnTouchDown() => Log.Info("touched!");
 

@@ -18,6 +18,7 @@ public sealed partial class Menu
     public GuiStyle? moreBtn;
     public GuiStyle? soundBtn;
     public GuiStyle? soundBtnOff;
+    public GuiStyle? warningText;
     public Texture? quitShade;
     public Texture? quitBG;
     public GuiStyle? yesBtn;
@@ -125,8 +126,14 @@ public sealed partial class Menu
     private void MainMenu()
     {
         Gui.DrawTexture(new Rect(0, 0, 1280, 800), bkgrnd, nameof(bkgrnd));
+        // Progress that will not be kept must not come as a surprise after an evening's play.
+        if (Store is BrindleCup.Platform.Storage.MemoryStore { Warning: { } warning })
+            Gui.Label(new Rect(40, 18, 1200, 40), warning, warningText, nameof(warningText));
         Gui.Label(new Rect(14, 770, 160, 22), "v" + BrindleCup.Platform.Services.BuildInfo.Version, versionText, nameof(versionText));
         if (Gui.Button(new Rect(347, 520, 273, 113), "", playBtn, nameof(playBtn))) isENV = true;
+        // Back from a level the world choice covers this screen: its links and sound switch are out of
+        // sight, so they are not issued at all and touches there reach the world cards on top.
+        if (Store.GetInt(Progress.IsStage) == 1) return;
         if (Gui.Button(new Rect(670, 630, 80, 81), "", likeBtn, nameof(likeBtn))) App.OpenLink(StorePageLink);
         if (Gui.Button(new Rect(660, 520, 273, 113), "", moreBtn, nameof(moreBtn)) && storeWebHost.Length > 0) App.OpenLink(PublisherPageLink);
         int soundOff = Store.GetInt(Progress.SoundOff);
@@ -249,6 +256,12 @@ public sealed partial class Menu
     {
         isloading = true;
         yield return new WaitForSeconds(1.5f);
+        // The player asked to quit while waiting: the confirmation stays and no level starts under it.
+        if (isQuit)
+        {
+            isloading = false;
+            yield break;
+        }
         if (GameObject.Exists(ads))
         {
             if (Store.GetInt(Progress.InterFirst) == 1) ads!.SendMessage("AdsCallReceive", 1);

@@ -13,12 +13,12 @@ public sealed class ArtSetTests
         "parLogo", "bestLogo", "turnLogo", "hitMeter", "hitDir",
         .. Enumerable.Range(1, 28).Select(k => "dot" + k),
         "pauseBtn", "resumeBtn", "restartBtn", "menuBtn", "menuBtn2", "nextBtn", "stagesBtn", "hitBtn",
-        "parText", "bestText", "turnText", "perText",
+        "parText", "bestText", "turnText", "perText", "errorText",
     ];
 
     private static readonly string[] MenuFields =
     [
-        "bkgrnd", "playBtn", "moreBtn", "likeBtn", "soundBtn", "soundBtnOff",
+        "bkgrnd", "playBtn", "moreBtn", "likeBtn", "soundBtn", "soundBtnOff", "warningText",
         "quitShade", "quitBG", "yesBtn", "noBtn",
         "playBG", "env1", "env2", "env3", "env4", "env5", "lockBG2", "lockBG3", "lockBG4", "lockBG5",
         "levelBG", "backBtn",

@@ -60,12 +60,24 @@ public sealed class CourseFileTests
     [InlineData("name: x\nmap:\n  .fC.\n  .ff.\n  .fT.\nheights:\n  .00.\n  .^0.\n  .00.\n", 8, "rise the way it points")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle rocket at 1 1\n", 4, "unknown obstacle \"rocket\"")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle bumper at 9 9\n", 4, "outside the 5 x 1 map")]
-    [InlineData("name: x\nmap:\n  .CfT.\nobstacle slider at 1 0 period 0\n", 4, "period must be above 0")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle slider at 1.5 0.5 period 0\n", 4, "period: expected a period in seconds of at least 0.1")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle bumper at 1 0 size 2 2\n", 4, "unknown bumper setting \"size\" (expected at, radius or height)")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle windmill at 1 0 blades 9\n", 4, "blades: expected a whole number 2..8")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle spinner at 1 0 speed\n", 4, "\"speed\" needs 1 number")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle block size 1 1\n", 4, "obstacle needs \"at X Z\"")]
     [InlineData("name: x\nmap:\n  .CfT.\nobstacle block at 1 0 height 1e9\n", 4, "height: expected a number -1000..1000")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle block at 1.5 0.5 size -1 1\n", 4, "size: expected a width in cells of at least 0.05, got -1")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle slider at 1.5 0.5 size 1 0\n", 4, "size: expected a depth in cells of at least 0.05, got 0")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle bumper at 1.5 0.5 height 0\n", 4, "height: expected a height in levels of at least 0.1, got 0")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle bumper at 1.5 0.5 radius 0.0001\n", 4, "radius: expected a radius in cells of at least 0.05, got 0.0001")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle spinner at 1.5 0.5 length -2\n", 4, "length: expected a length in cells of at least 0.05, got -2")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle windmill at 1.5 0.5 length 0\n", 4, "length: expected a length in cells of at least 0.05, got 0")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle windmill at 1.5 0.5 blades 0\n", 4, "blades: expected a whole number 2..8")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle slider at 1.5 0.5 period 0.01\n", 4, "period: expected a period in seconds of at least 0.1, got 0.01")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle slider at 1.5 0.5 move 4 0\n", 4, "obstacle at 5.5 0.5, 1 x 1 cells, reaches outside the 5 x 1 map")]
+    [InlineData("name: x\nmap:\n  .CfT.\nobstacle block at 4.5 0.5 size 2 1\n", 4, "reaches outside the 5 x 1 map")]
+    [InlineData("name: x\nmap:\n  .CoT.\nobstacle bumper at 2.5 0.5\n", 4, "stands on a 'o' cell (column 3, map row 1), which has no floor")]
+    [InlineData("name: x\nmap:\n  .CwT.\nobstacle spinner at 2.5 0.5\n", 4, "stands on a 'w' cell")]
     public void BadFiles_FailWithFileLineAndWhatWasExpected(string text, int line, string message)
     {
         var e = Assert.Throws<CourseFormatException>(() => CourseFile.Parse(text, "bad.course"));
@@ -95,6 +107,21 @@ public sealed class CourseFileTests
         var fields = o.GetType().GetProperties().Where(p => p.Name != "Line" && p.PropertyType != typeof(Type))
             .Select(p => Convert.ToSingle(p.GetValue(o) ?? float.NaN, System.Globalization.CultureInfo.InvariantCulture)).ToList();
         foreach (float n in numbers) Assert.Contains(n, fields);
+    }
+
+    public static TheoryData<string, int, string> TooLarge => new()
+    {
+        { "name: x\nmap:\n  .CT" + new string('f', 198) + "\n", 3, "the row is 201 cells wide; expected at most 200" },
+        { "name: x\nmap:\n  .CT.\n" + string.Concat(Enumerable.Repeat("  .ff.\n", 200)), 203, "more than 200 rows; expected at most 200" },
+        { "name: x\nmap:\n  .CfT.\n" + string.Concat(Enumerable.Repeat("obstacle bumper at 1.5 0.5\n", 501)), 504, "more than 500 obstacles; expected at most 500" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooLarge))]
+    public void MapsAndObstacleListsBeyondTheLimits_FailAtTheFirstLineTooMany(string text, int line, string message)
+    {
+        var e = Assert.Throws<CourseFormatException>(() => CourseFile.Parse(text, "big.course"));
+        Assert.Equal($"big.course:{line}: {message}", e.Message);
     }
 
     [Fact]

@@ -110,6 +110,9 @@ public sealed class HouseAdNetworkTests
     {
         using var net = new HouseAdNetwork(new HouseAdOptions { LoadSeconds = 0, CloseAfterSeconds = 2, VideoSeconds = 6 });
         var results = new List<ShowResult>();
+        Assert.False(net.IsReady("rewardedVideo")); // first asked about: it starts loading
+        net.Advance(0);
+        net.WaitIdle();
         net.Show("rewardedVideo", r => { lock (results) results.Add(r); });
         net.Advance(6.1);
         net.WaitIdle();
@@ -120,11 +123,52 @@ public sealed class HouseAdNetworkTests
         Assert.Equal(new[] { ShowResult.Finished, ShowResult.Skipped }, results);
     }
 
+    [Theory]
+    [InlineData(1.0, false, true)]
+    [InlineData(0.0, false, false)]
+    [InlineData(1.0, true, false)]
+    public void Videos_LoadLikeTheOtherFormats_WithTheLoadTimeAndFill(double fill, bool noFill, bool fills)
+    {
+        using var net = new HouseAdNetwork(new HouseAdOptions { LoadSeconds = 0.5, FillRate = fill, NoFill = noFill, VideoRetrySeconds = 5 });
+        net.Advance(0.4);
+        net.WaitIdle();
+        Assert.False(net.IsReady());
+        net.Show();
+        Assert.Null(net.Card); // nothing loaded, nothing shown
+        net.Advance(0.2);
+        net.WaitIdle();
+        Assert.Equal(fills, net.IsReady());
+        // A failed load is tried again after a while; a filled one stays ready.
+        net.Advance(6);
+        net.WaitIdle();
+        Assert.Equal(fills, net.IsReady());
+    }
+
+    [Fact]
+    public void AShownVideo_LoadsItsNextOneOnlyAfterItCloses_AndTheLoadTime()
+    {
+        using var net = new HouseAdNetwork(new HouseAdOptions { LoadSeconds = 0.5, VideoSeconds = 6 });
+        net.Advance(0.6);
+        net.WaitIdle();
+        net.Show();
+        Assert.Equal(CardKind.Video, net.Card!.Kind);
+        Assert.False(net.IsReady());
+        net.Advance(6.1); // it ends by itself; the next one starts loading
+        net.WaitIdle();
+        Assert.Null(net.Card);
+        Assert.False(net.IsReady());
+        net.Advance(0.6);
+        net.WaitIdle();
+        Assert.True(net.IsReady());
+    }
+
     [Fact]
     public void PauseWhileShowing_HoldsTheGame_OnlyWhileACardIsUp()
     {
         using var net = new HouseAdNetwork(new HouseAdOptions { LoadSeconds = 0 });
         net.SetiOSAppPauseOnBackground(true);
+        net.Advance(0);
+        net.WaitIdle();
         Assert.False(net.PausesGame);
         net.Show();
         Assert.True(net.PausesGame);

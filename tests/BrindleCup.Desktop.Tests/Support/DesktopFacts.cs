@@ -63,3 +63,13 @@ internal static class DisplayRunner
         return (program, args.ToList());
     }
 }
+
+/// <summary>
+/// Tests that play the real game in a window with timed input run one at a time: two games at once slow
+/// each other's frames until a timed stroke or screenshot misses.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class PlayedWindows
+{
+    public const string Name = "played windows";
+}

@@ -6,6 +6,7 @@ using BrindleCup.Desktop.Tests.Support;
 namespace BrindleCup.Desktop.Tests.Window;
 
 /// <summary>The real executable in a real (virtual) window, driven by injected clicks.</summary>
+[Collection(PlayedWindows.Name)]
 public sealed class PlayThroughWindowTests : IDisposable
 {
     private readonly TempDir dir = new();
@@ -61,6 +62,58 @@ public sealed class PlayThroughWindowTests : IDisposable
         Assert.True(openAfter > stage3After + 15, $"stage 2 ({openAfter:0}) looks brighter than locked stage 3 ({stage3After:0})");
         var holed = PngImage.Read(Path.Combine(dir.Path, "5-holed.png"));
         Assert.True(Brightness(holed, 400, 420, 480, 80) > 100, "the level-complete panel is up");
+    }
+
+    [DisplayFact]
+    public void PlayCourse_EditingTheFile_RebuildsTheHole_ABrokenSaveShowsItsError_AndTheGameGoesOn()
+    {
+        if (!Have("xdotool") || !Have("import") || !Have("xvfb-run"))
+        {
+            Assert.Fail("the window test needs xvfb-run, xdotool and import (scripts/setup.sh installs them)");
+        }
+        string builtIn = BrindleCup.Content.Courses.CourseLibrary.Folder;
+        // Only the map line holds a T in this copy, so the script's edit breaks exactly the tee.
+        string course = dir.File("beach-mine.course", string.Join("\n", File.ReadAllLines(Path.Combine(builtIn, "grass-02.course")).Where(l => !l.StartsWith('#'))));
+        string mended = Path.Combine(builtIn, "grass-05.course");
+        string exe = Path.Combine(AppContext.BaseDirectory, "brindlecup.dll");
+        string script = Path.Combine(AppContext.BaseDirectory, "Window", "play-course.sh");
+        var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "bash", script, exe, course, mended, dir.Path }) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string stdout = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the scripted play did not finish in two minutes");
+        string log = File.Exists(Path.Combine(dir.Path, "game.log")) ? File.ReadAllText(Path.Combine(dir.Path, "game.log")) : "";
+        Assert.True(p.ExitCode == 0, $"script failed ({p.ExitCode}): {stdout}\n{log}");
+
+        Assert.Contains("error: level 41 cannot be played: beach-mine.course:", log);
+        Assert.Equal(2, log.Split('\n').Count(l => l.Contains("beach-mine.course changed; building the hole again.")));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "data", SqliteStore.FileName)), "play-course saved progress");
+
+        // The stroke button (red) is up on a hole and gone on the error screen, whose MENU button (blue) leads on.
+        bool HitButton(string shot) => Redness(PngImage.Read(Path.Combine(dir.Path, shot)), 1010, 620, 90, 90) > 60;
+        Assert.True(HitButton("1-hole.png"), "the hole is on screen with its stroke button");
+        var broken = PngImage.Read(Path.Combine(dir.Path, "2-broken.png"));
+        Assert.False(HitButton("2-broken.png"), "the broken hole offers no stroke");
+        Assert.True(Blueness(broken, 540, 620, 200, 50) > 60, "the error screen's MENU button is on screen");
+        var menu = PngImage.Read(Path.Combine(dir.Path, "3-menu.png"));
+        Assert.True(Brightness(menu, 380, 540, 200, 60) > 60, "the menu's play button is on screen");
+        Assert.True(HitButton("4-mended.png"), "the mended hole is built again with its stroke button");
+    }
+
+    private static double Redness(PngImage img, int x0, int y0, int w, int h) => Mean(img, x0, y0, w, h, (r, g, b) => r - (g + b) / 2.0);
+
+    private static double Blueness(PngImage img, int x0, int y0, int w, int h) => Mean(img, x0, y0, w, h, (r, g, b) => b - (r + g) / 2.0);
+
+    private static double Mean(PngImage img, int x0, int y0, int w, int h, Func<int, int, int, double> of)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b, _) = img[x, y];
+                sum += of(r, g, b);
+            }
+        return sum / (w * h);
     }
 
     private static double Brightness(PngImage img, int x0, int y0, int w, int h)

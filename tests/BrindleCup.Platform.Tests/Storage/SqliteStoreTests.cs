@@ -157,6 +157,35 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal("ok", ProgressFile.IntegrityCheck(DbPath));
     }
 
+    [Theory]
+    [InlineData(Damage.GarbageWithStaleWal)]
+    [InlineData(Damage.TruncatedToHalf)]
+    public void ADamagedFileThatCannotBeMovedAside_IsLeftAsItWas_AndPlayGoesOnFromMemory(Damage damage)
+    {
+        byte[]? staleWal = Spoil(damage);
+        byte[] spoiled = File.ReadAllBytes(DbPath);
+        var names = folder.Names();
+        log.Entries.Clear();
+
+        var store = SqliteStore.Open(folder.Path, log.Log, () => new DateTime(2031, 4, 5, 6, 7, 8),
+            move: (_, _) => throw new IOException("the disk said no"));
+
+        Assert.IsType<MemoryStore>(store);
+        store.SetInt("env", 3);
+        store.Flush();
+        Assert.Equal(3, store.GetInt("env"));
+        // Nothing was written into it or moved: the damaged file is exactly as it was found. (SQLite may
+        // have left its empty -wal and -shm beside it from the look that found the damage.)
+        Assert.Equal(spoiled, File.ReadAllBytes(DbPath));
+        if (staleWal is not null) Assert.Equal(staleWal, File.ReadAllBytes(DbPath + "-wal"));
+        Assert.Equal(names, folder.Names().Where(n => names.Contains(n) || !(n.EndsWith("-shm") || n.EndsWith("-wal"))));
+        Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged"));
+        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(DbPath + " is damaged", error.Text);
+        Assert.Contains("could not be moved aside (the disk said no)", error.Text);
+        Assert.Contains("kept in memory only", error.Text);
+    }
+
     private byte[]? Spoil(Damage damage)
     {
         File.Delete(DbPath);
@@ -332,5 +361,94 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(1, store.GetInt("env"));
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("env", 2));
         Assert.Equal([SqliteStore.FileName], folder.Names());
+    }
+
+    public enum NewerTable
+    {
+        ExtraNotNullColumn,
+        ExtraCheckedColumn,
+    }
+
+    [Theory]
+    [InlineData(NewerTable.ExtraNotNullColumn)]
+    [InlineData(NewerTable.ExtraCheckedColumn)]
+    public void ATableANewerVersionWrote_IsFoundAtOpen_LeftUntouched_AndPlayGoesOnFromMemoryWithAWarning(NewerTable kind)
+    {
+        string extra = kind == NewerTable.ExtraNotNullColumn ? "origin TEXT NOT NULL" : "origin TEXT CHECK (origin IS NOT NULL)";
+        ProgressFile.Execute(DbPath, $"CREATE TABLE progress(key TEXT PRIMARY KEY, value INTEGER NOT NULL, {extra})");
+        ProgressFile.Execute(DbPath, "INSERT INTO progress VALUES ('env', 3, 'cloud'), ('lock_7', 0, 'cloud')");
+        var original = File.ReadAllBytes(DbPath);
+
+        var opened = SqliteStore.Open(folder.Path, log.Log);
+
+        var memory = Assert.IsType<MemoryStore>(opened);
+        Assert.Equal(3, memory.GetInt("env"));
+        Assert.True(memory.HasKey("lock_7"));
+        Assert.Contains("newer version", memory.Warning);
+        var line = Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains("newer version", line.Text);
+        memory.SetInt("lock_8", 0);
+        memory.Flush();
+        Assert.Equal(original, File.ReadAllBytes(DbPath));
+        Assert.Equal([SqliteStore.FileName], folder.Names());
+    }
+
+    [Fact]
+    public void ABatchWithOneRefusedKey_StillWritesTheOthers_AndSaysWhichKeyWasRefused()
+    {
+        // A table that takes most rows but not every one: writing must not be all or nothing.
+        ProgressFile.Execute(DbPath, "CREATE TABLE progress(key TEXT PRIMARY KEY, value INTEGER NOT NULL CHECK (value < 1000))");
+        using (var store = OpenStore())
+        {
+            store.SetInt("lock_2", 0);
+            store.SetInt("best1", 5000);
+            store.SetInt("env", 2);
+            store.Flush();
+            Assert.Equal(0, store.PendingWrites);
+            Assert.Equal(5000, store.GetInt("best1"));
+            var refused = Assert.Single(log.At(LogLevel.Error));
+            Assert.Contains("\"best1\"", refused.Text);
+            store.SetInt("env", 3);
+        }
+        var rows = ProgressFile.Rows(DbPath);
+        Assert.Equal(0, rows["lock_2"]);
+        Assert.Equal(3, rows["env"]);
+        Assert.False(rows.ContainsKey("best1"));
+    }
+
+    public enum NotAFile
+    {
+        Fifo,
+        Folder,
+        WalIsAFifo,
+    }
+
+    [Theory]
+    [InlineData(NotAFile.Fifo)]
+    [InlineData(NotAFile.Folder)]
+    [InlineData(NotAFile.WalIsAFifo)]
+    public async Task AProgressPathThatIsNotARegularFile_IsRefusedAtOnce_WithALogLine_AndPlayGoesOnFromMemory(NotAFile kind)
+    {
+        string path = kind == NotAFile.WalIsAFifo ? DbPath + "-wal" : DbPath;
+        if (kind == NotAFile.Folder) Directory.CreateDirectory(path);
+        else MakeFifo(path);
+
+        // Opening a FIFO blocks until a writer comes: run the open where a hang fails the test instead of the run.
+        var opened = await Task.Run(() => SqliteStore.Open(folder.Path, log.Log)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        var memory = Assert.IsType<MemoryStore>(opened);
+        Assert.NotNull(memory.Warning);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(path, line.Text);
+        memory.SetInt("env", 2);
+        Assert.Equal(2, memory.GetInt("env"));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 }

@@ -149,6 +149,24 @@ public sealed class BallTests
     }
 
     [Fact]
+    public void QuickStroke_AsSoonAsTheBallRests_MovesTheBall_AndAtParPlusTwoIsNotLostBeforeItStops()
+    {
+        using var level = new LevelHost();
+        GameController.PAR = 0; // the second stroke is par + 2
+        Stroke(level, 2);
+        WaitForRest(level);
+        var spot = BallObject(level).Position;
+        Assert.True(level.Game.Engine.PendingDelayedCalls > 0, "stop checks of the first stroke are still queued");
+        Stroke(level, 3);
+        level.Frames(10);
+        Assert.True(BallObject(level).Position.Z > spot.Z + 0.05f, $"the second stroke moved the ball ({spot.Z} -> {BallObject(level).Position.Z})");
+        Assert.False(GameController.isgo);
+        WaitForRest(level);
+        level.Frames(40);
+        Assert.True(GameController.isgo);
+    }
+
+    [Fact]
     public void OutOfBounds_PutsTheBallBackWhereTheLastStrokeWasTaken()
     {
         using var level = new LevelHost();
@@ -164,6 +182,68 @@ public sealed class BallTests
         Assert.Equal(spot.X, BallObject(level).Position.X, 3);
         Assert.Equal(spot.Z, BallObject(level).Position.Z, 3);
         Assert.Equal(2, Ball.turn);
+    }
+
+    [Theory]
+    [InlineData(null, -40f, true)]
+    [InlineData(null, -4f, false)]
+    [InlineData(-10f, -16f, true)]
+    [InlineData(-10f, -14f, false)]
+    public void ABallFarBelowTheLowestFloor_IsPutBackAsOutOfBounds_WhereNoVolumeCatchesIt(float? lowestFloor, float y, bool putBack)
+    {
+        using var level = new LevelHost();
+        if (lowestFloor is { } lowest) level.Game.Engine.CreateObject("course").AddComponent<CourseFloor>(f => f.Lowest = lowest);
+        Stroke(level, 2);
+        WaitForRest(level);
+        level.Frames(31);
+        var spot = BallObject(level).Position;
+        Stroke(level, 3);
+        level.Frames(2);
+        // Far to the side, where no out-of-bounds volume reaches.
+        BallObject(level).Position = new Vector3(500f, y, 500f);
+        level.Frames(1);
+        Assert.Equal(putBack, level.Game.Lines.Contains("info Out of bounds"));
+        if (putBack) Assert.Equal(spot, BallObject(level).Position);
+    }
+
+    [Theory]
+    [InlineData(0.001f)]
+    [InlineData(0.004f)]
+    [InlineData(0.0065f)]
+    [InlineData(0.012f)]
+    [InlineData(0.022f)]
+    [InlineData(-0.005f)]
+    public void ABallStoppingWithItsCentreBeyondAnEdge_RollsOff_OneShortOfItRests(float beyond)
+    {
+        using var level = new LevelHost();
+        Stroke(level, 2);
+        level.Game.Host.StepUntil(() => Ball.betShot, 10, "the ball to start rolling");
+        // A felt ledge of the kind courses are built of (a mesh whose far edge at z = 2 has nothing beyond),
+        // and the ball nearly stopped on it with its centre this far past that edge.
+        var ledge = level.Game.Engine.CreateObject("ledge");
+        ledge.AddComponent<MeshCollider>(m =>
+        {
+            m.Vertices = [new(10f, 0f, 0f), new(12f, 0f, 0f), new(12f, 0f, 2f), new(10f, 0f, 2f)];
+            m.Indices = [0, 2, 1, 0, 3, 2];
+            m.Material = BrindleCup.Platform.Physics.SurfaceMaterial.Felt;
+        });
+        level.Frames(1);
+        var ball = BallObject(level);
+        ball.Position = new Vector3(11f, 0.049f, 2f + beyond);
+        Body(level).Velocity = new Vector3(0f, 0f, 0.05f);
+        Body(level).AngularVelocity = Vector3.Zero;
+        level.Frames(120);
+
+        if (beyond > 0)
+        {
+            Assert.Contains("info Out of bounds", level.Game.Lines);
+        }
+        else
+        {
+            Assert.False(Ball.betShot);
+            Assert.DoesNotContain("info Out of bounds", level.Game.Lines);
+            Assert.True(ball.Position.Z < 2f, $"rests at {ball.Position}");
+        }
     }
 
     [Fact]

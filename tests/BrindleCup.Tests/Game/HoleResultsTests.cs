@@ -49,7 +49,10 @@ public sealed class HoleResultsTests
     [InlineData(1, 21)]
     public void UnlockNext_ChangesNothing_AfterTheLastEnvironmentOrOutsideTheStages(int env, int stage)
     {
-        using var level = new LevelHost(env, stage);
+        // A level out of the stages never starts (the menu opens instead), so the stored stage moves out of
+        // range under a running level.
+        using var level = new LevelHost(env, Math.Clamp(stage, 1, 20));
+        level.Game.Store.SetInt("curStage", stage);
         var before = level.Game.Store.Snapshot();
         level.Controller.unlock_next();
         Assert.Equal(before, level.Game.Store.Snapshot());

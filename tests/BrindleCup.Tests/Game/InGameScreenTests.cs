@@ -23,10 +23,10 @@ public sealed class InGameScreenTests
 
     [Theory]
     [InlineData(true, false, false, new[] { "bkgrnd", "pauseBG", "restartBtn", "resumeBtn", "menuBtn" })]
-    [InlineData(false, true, false, new[] { "perText", "hitDir", "hitMeter", "hitBtn", "bkgrnd", "levelBG", "star2", "menuBtn2", "nextBtn", "restartBtn" })]
-    [InlineData(false, false, true, new[] { "perText", "hitDir", "hitMeter", "hitBtn", "bkgrnd", "goBG", "starBG", "menuBtn2", "restartBtn" })]
+    [InlineData(false, true, false, new[] { "bkgrnd", "levelBG", "star2", "menuBtn2", "nextBtn", "restartBtn" })]
+    [InlineData(false, false, true, new[] { "bkgrnd", "goBG", "starBG", "menuBtn2", "restartBtn" })]
     [InlineData(true, true, false, new[] { "bkgrnd" })]
-    [InlineData(false, true, true, new[] { "perText", "hitDir", "hitMeter", "hitBtn", "bkgrnd" })]
+    [InlineData(false, true, true, new[] { "bkgrnd" })]
     public void EachFlagCombination_DrawsItsScreen(bool paused, bool holed, bool lost, string[] expected)
     {
         using var level = new LevelHost();
@@ -130,16 +130,53 @@ public sealed class InGameScreenTests
     }
 
     [Theory]
-    [InlineData(250, 550)] // menu
-    [InlineData(600, 550)] // restart
-    public void LevelCompleteMenuOrRestart_StoreNothing(float x, float y)
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void UnderLevelCompleteOrGameOver_TheStrokeButtonIsNotLive(bool holed, bool lost)
     {
-        using var level = new LevelHost(1, 4);
+        using var level = new LevelHost();
+        GameController.isRO = holed;
+        GameController.isgo = lost;
+        level.Game.Engine.Time.TimeScale = 0f;
+        level.Tap(1050, 690);
+        Assert.False(level.Controller.hitBool);
+        Assert.DoesNotContain("hitBtn", level.Sources);
+    }
+
+    [Theory]
+    [InlineData(1, 4, 250, 550, "Menu", "best4", new[] { "lock_5" })]
+    [InlineData(1, 4, 600, 550, "Grass", "best4", new[] { "lock_5" })]
+    [InlineData(2, 20, 250, 550, "Menu", "best40", new[] { "lock_env3", "lock_41" })]
+    [InlineData(5, 7, 600, 550, "CartoonEnv", "best87", new[] { "lock_88" })]
+    public void LevelComplete_KeepsBestAndUnlocks_HoweverThePlayerLeaves_ButOnlyNextMovesOn(int env, int stage, float x, float y, string scene, string bestKey, string[] opened)
+    {
+        using var level = new LevelHost(env, stage);
+        foreach (var key in opened) level.Game.Store.SetInt(key, 1);
         Ball.turn = 3;
         GameController.isRO = true;
         level.Game.Engine.Time.TimeScale = 0f;
+        level.Frames(1);
+        // Kept as soon as the screen is up, before any button.
+        Assert.Equal(3, level.Game.Key(bestKey));
+        Assert.All(opened, key => Assert.Equal(0, level.Game.Key(key)));
+        var loaded = new List<string>();
+        level.Game.Engine.SceneLoaded += loaded.Add;
         level.Tap(x, y);
-        Assert.Equal((0, 1), (level.Game.Key("best4"), level.Game.Key("lock_5")));
+        Assert.Equal(new[] { scene }, loaded);
+        Assert.Equal((env, stage), (level.Game.Key("env"), level.Game.Key("curStage")));
+        Assert.Equal(3, level.Game.Key(bestKey));
+    }
+
+    [Fact]
+    public void LevelComplete_KeepsOnlyABetterBest()
+    {
+        using var level = new LevelHost(1, 4);
+        level.Game.Store.SetInt("best4", 2);
+        Ball.turn = 3;
+        GameController.isRO = true;
+        level.Game.Engine.Time.TimeScale = 0f;
+        level.Frames(2);
+        Assert.Equal(2, level.Game.Key("best4"));
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class MenuTests : IDisposable
     {
         game.Store.SetInt("isStage", 1);
         game.Load("Menu");
-        Assert.Equal(new[] { "bkgrnd", "versionText", "playBtn", "likeBtn", "moreBtn", "soundBtn", "playBG" }, Sources[..7]);
+        Assert.Equal(new[] { "bkgrnd", "versionText", "playBtn", "playBG" }, Sources[..4]);
         Back();
         Assert.Equal(new[] { "quitShade", "quitBG", "yesBtn", "noBtn" }, Sources);
         Tap(700, 550);
@@ -163,12 +163,12 @@ public sealed class MenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(400, 560, "isENV")]      // environment 4 over play
-    [InlineData(570, 660, "sound")]      // over the sound switch
-    [InlineData(800, 560, "more")]       // environment 5 over more
-    [InlineData(700, 660, "like")]       // environment 5 over like
+    [InlineData(400, 560, "isENV")]      // environment 4 over play: the covered play button still takes it
+    [InlineData(570, 660, "env4")]       // environment 4 over the hidden sound switch
+    [InlineData(800, 560, "env5")]       // environment 5 over the hidden more button
+    [InlineData(700, 660, "env5")]       // environment 5 over the hidden like button
     [InlineData(400, 460, "env4")]       // environment 4 alone
-    public void ReturnWithIsStage_MainMenuButtonsTakeTheOverlappingTouches(float x, float y, string expected)
+    public void ReturnWithIsStage_HiddenMainMenuButtons_OpenNoLinkAndChangeNoSetting(float x, float y, string expected)
     {
         game.Store.SetInt("isStage", 1);
         game.Load("Menu");
@@ -229,6 +229,31 @@ public sealed class MenuTests : IDisposable
         game.Engine.SceneLoaded += loaded.Add;
         game.Host.AdvanceSeconds(1.6);
         Assert.Equal(new[] { "Grass" }, loaded);
+    }
+
+    [Fact]
+    public void QuitConfirmationOpenWhenTheWaitEnds_DropsTheLoad_AndStaysUp()
+    {
+        var ads = AdsSpy.Create(game.Engine);
+        game.Store.SetInt("interFirst", 1);
+        game.Load("Menu");
+        Tap(400, 560);
+        Tap(300, 250);
+        Tap(90, 220);
+        Back(); // the main menu
+        Back(); // the quit confirmation
+        var loaded = new List<string>();
+        game.Engine.SceneLoaded += loaded.Add;
+        game.Host.AdvanceSeconds(2);
+        Assert.Empty(loaded);
+        Assert.Equal(new[] { 5, 3 }, ads.Codes);
+        Assert.Contains("quitBG", Sources);
+        Tap(700, 550); // no
+        Tap(400, 560);
+        Tap(300, 250);
+        Assert.DoesNotContain("loading", Sources);
+        game.Host.AdvanceSeconds(2);
+        Assert.Empty(loaded);
     }
 
     [Fact]

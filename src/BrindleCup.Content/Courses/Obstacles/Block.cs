@@ -9,7 +9,13 @@ public sealed record Block(int Line, float X, float Z, float Width, float Depth,
     public static readonly ObstacleKind Kind = new("block", ObstacleKinds.Settings(("at", 2), ("size", 2), ("height", 1)), Read);
 
     private static Block Read(ObstacleLine line) =>
-        new(line.Line, line.X, line.Z, line.Number("size", 1f, 0), line.Number("size", 1f, 1), line.Number("height", 0f));
+        new(line.Line, line.X, line.Z, line.Positive("size", 1f, "a width in cells", 0), line.Positive("size", 1f, "a depth in cells", 1), line.Positive("height", 0f, "a height in levels", min: ObstacleLine.SmallestHeight));
+
+    public override void Check(CourseFile course)
+    {
+        base.Check(course);
+        CheckFootprint(course, Width, Depth);
+    }
 
     /// <summary>The size of a block of <paramref name="width"/> × <paramref name="depth"/> cells in world units.</summary>
     internal static Vector3 Size(ObstacleSite site, float width, float depth, float height) =>

@@ -9,11 +9,13 @@ public sealed record Bumper(int Line, float X, float Z, float Radius, float Heig
 {
     public static readonly ObstacleKind Kind = new("bumper", ObstacleKinds.Settings(("at", 2), ("radius", 1), ("height", 1)), Read);
 
-    private static Bumper Read(ObstacleLine line)
+    private static Bumper Read(ObstacleLine line) =>
+        new(line.Line, line.X, line.Z, line.Positive("radius", 0.3f, "a radius in cells"), line.Positive("height", 0f, "a height in levels", min: ObstacleLine.SmallestHeight));
+
+    public override void Check(CourseFile course)
     {
-        var b = new Bumper(line.Line, line.X, line.Z, line.Number("radius", 0.3f), line.Number("height", 0f));
-        if (b.Radius <= 0) throw line.Error("radius must be above 0");
-        return b;
+        base.Check(course);
+        CheckFootprint(course, 2 * Radius, 2 * Radius);
     }
 
     public override void Build(ObstacleSite site)

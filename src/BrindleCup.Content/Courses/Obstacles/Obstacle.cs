@@ -23,6 +23,23 @@ public abstract record Obstacle(int Line, float X, float Z)
     {
         if (X < 0 || Z < 0 || X > course.Columns || Z > course.Rows)
             throw new CourseFormatException(course.Source, Line, $"obstacle at {X} {Z} lies outside the {course.Columns} x {course.Rows} map");
+        // It is built at the level of the cell under its foot. A drop or water has no floor there: the
+        // obstacle would hang at level 0 under whatever the ledges around it stand on.
+        var (col, row) = FootCell(course);
+        var kind = course.At(col, row).Kind;
+        if (kind is CellKind.Drop or CellKind.Water)
+            throw new CourseFormatException(course.Source, Line, $"obstacle at {X} {Z} stands on a '{(kind == CellKind.Drop ? 'o' : 'w')}' cell (column {col + 1}, map row {course.Rows - row}), which has no floor; expected a cell to stand on (f, s, i, T, C, # or .)");
+    }
+
+    /// <summary>The map cell the obstacle stands on (the one its foot lies in; the last one at the far edges).</summary>
+    public (int Col, int Row) FootCell(CourseFile course) =>
+        (Math.Clamp((int)X, 0, course.Columns - 1), Math.Clamp((int)Z, 0, course.Rows - 1));
+
+    /// <summary>For kinds with a size: a <paramref name="width"/> × <paramref name="depth"/> footprint centred on the foot stays inside the map.</summary>
+    protected internal void CheckFootprint(CourseFile course, float width, float depth)
+    {
+        if (X - width / 2 < 0 || Z - depth / 2 < 0 || X + width / 2 > course.Columns || Z + depth / 2 > course.Rows)
+            throw new CourseFormatException(course.Source, Line, $"obstacle at {X} {Z}, {width} x {depth} cells, reaches outside the {course.Columns} x {course.Rows} map");
     }
 
     /// <summary>Adds the obstacle's objects under the course's root.</summary>
@@ -37,7 +54,7 @@ public sealed class ObstacleSite
         Root = root;
         Course = course;
         Theme = theme;
-        int col = Math.Clamp((int)obstacle.X, 0, course.Columns - 1), row = Math.Clamp((int)obstacle.Z, 0, course.Rows - 1);
+        var (col, row) = obstacle.FootCell(course);
         float floor = course.At(col, row).Level * course.Step;
         At = new Vector3(obstacle.X * course.Tile, floor, obstacle.Z * course.Tile);
     }

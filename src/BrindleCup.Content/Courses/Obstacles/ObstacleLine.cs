@@ -51,6 +51,28 @@ public sealed class ObstacleLine
         return f;
     }
 
+    /// <summary>Whether the line gives setting <paramref name="key"/>.</summary>
+    public bool Has(string key) => values.ContainsKey(key);
+
+    /// <summary>Smallest size, radius or length in cells: below it a collider's triangles have no area the physics can use.</summary>
+    public const float SmallestSize = 0.05f;
+
+    /// <summary>Smallest height in levels, for the same reason.</summary>
+    public const float SmallestHeight = 0.1f;
+
+    /// <summary>
+    /// Number <paramref name="index"/> of a size, radius, length or height: at least <paramref name="min"/>
+    /// when the line gives it (meshes and colliders have no inside-out or flat shapes),
+    /// <paramref name="fallback"/> when it does not.
+    /// </summary>
+    public float Positive(string key, float fallback, string what, int index = 0, float min = SmallestSize)
+    {
+        float v = Number(key, fallback, index);
+        if (Has(key) && v < min)
+            throw Error($"{key}: expected {what} of at least {min.ToString(CultureInfo.InvariantCulture)}, got {v.ToString(CultureInfo.InvariantCulture)}");
+        return v;
+    }
+
     /// <summary>Setting <paramref name="key"/> as a whole number in min..max, or <paramref name="fallback"/>.</summary>
     public int Whole(string key, int fallback, int min, int max)
     {

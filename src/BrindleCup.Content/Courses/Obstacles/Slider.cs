@@ -19,11 +19,22 @@ public sealed record Slider(int Line, float X, float Z, float Width, float Depth
     {
         var s = new Slider(
             line.Line, line.X, line.Z,
-            line.Number("size", 1f, 0), line.Number("size", 1f, 1), line.Number("height", 0f),
+            line.Positive("size", 1f, "a width in cells", 0), line.Positive("size", 1f, "a depth in cells", 1), line.Positive("height", 0f, "a height in levels", min: ObstacleLine.SmallestHeight),
             line.Number("move", 0f, 0), line.Number("move", 0f, 1),
-            line.Number("period", 4f), line.Number("phase", 0f));
+            line.Positive("period", 4f, "a period in seconds", min: SmallestPeriod), line.Number("phase", 0f));
         if (s.Period <= 0) throw line.Error("period must be above 0 seconds");
         return s;
+    }
+
+    /// <summary>Shortest period: a quicker slider would move faster than a physics step can follow.</summary>
+    public const float SmallestPeriod = 0.1f;
+
+    public override void Check(CourseFile course)
+    {
+        base.Check(course);
+        CheckFootprint(course, Width, Depth);
+        // Where its move takes it must lie in the map too.
+        if (this with { X = X + MoveX, Z = Z + MoveZ } is var far) far.CheckFootprint(course, Width, Depth);
     }
 
     public override void Build(ObstacleSite site)

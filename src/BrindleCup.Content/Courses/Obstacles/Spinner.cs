@@ -12,7 +12,7 @@ public sealed record Spinner(int Line, float X, float Z, float Length, float Spe
         Read);
 
     private static Spinner Read(ObstacleLine line) =>
-        new(line.Line, line.X, line.Z, line.Number("length", 2f), line.Number("speed", 60f), line.Number("phase", 0f), line.Number("height", 0f));
+        new(line.Line, line.X, line.Z, line.Positive("length", 2f, "a length in cells"), line.Number("speed", 60f), line.Number("phase", 0f), line.Positive("height", 0f, "a height in levels", min: ObstacleLine.SmallestHeight));
 
     public override void Build(ObstacleSite site)
     {

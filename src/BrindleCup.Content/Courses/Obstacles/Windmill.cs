@@ -19,7 +19,7 @@ public sealed record Windmill(int Line, float X, float Z, float Length, float Sp
         Read);
 
     private static Windmill Read(ObstacleLine line) =>
-        new(line.Line, line.X, line.Z, line.Number("length", 2f), line.Number("speed", 60f), line.Whole("blades", 4, 2, 8), line.Number("phase", 0f));
+        new(line.Line, line.X, line.Z, line.Positive("length", 2f, "a length in cells"), line.Number("speed", 60f), line.Whole("blades", 4, 2, 8), line.Number("phase", 0f));
 
     public override void Build(ObstacleSite site)
     {

@@ -11,6 +11,8 @@ public sealed partial class GameController
     public bool st2;
     public bool st3;
 
+    private bool resultKept;
+
     /// <summary>Moves the saved position on: the next stage (and reloads the scene), or after stage 20 the next environment.</summary>
     public void unlock_next()
     {
@@ -33,6 +35,29 @@ public sealed partial class GameController
             Store.SetInt(Progress.CurStage, 1);
             if (ENV == 1) Log.Info("Yes!");
         }
+    }
+
+    /// <summary>
+    /// Keeps a completed hole's result the moment the level-complete screen appears: the best stroke count
+    /// and the locks Next would open, so leaving by Menu or Restart loses neither. Where play goes on
+    /// ("curStage", "env") is still Next's to write, so Restart replays this hole.
+    /// </summary>
+    private void KeepResult()
+    {
+        if (resultKept) return;
+        resultKept = true;
+        if (ENV is < 1 or > Progress.Environments) return;
+        int s = Store.GetInt(Progress.CurStage);
+        if (s is >= 1 and <= 19)
+        {
+            Store.SetInt(Progress.LevelLock(Progress.LevelNumber(ENV, s + 1)), 0);
+        }
+        else if (s == 20 && ENV <= 4)
+        {
+            Store.SetInt(Progress.EnvLock(ENV + 1), 0);
+            Store.SetInt(Progress.LevelLock(ENV * 20 + 1), 0);
+        }
+        setBest();
     }
 
     /// <summary>Stores the stroke count under the level's best when it is the first completion or strictly better.</summary>

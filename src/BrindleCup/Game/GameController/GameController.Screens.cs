@@ -32,6 +32,7 @@ public sealed partial class GameController
     public GuiStyle? parText;
     public GuiStyle? bestText;
     public GuiStyle? turnText;
+    public GuiStyle? errorText;
 
     public bool stageEnd;
     public bool isEnd;
@@ -43,6 +44,11 @@ public sealed partial class GameController
     protected override void OnGui()
     {
         Gui.Matrix = GuiContext.TRS(Vector3.Zero, Quaternion.Identity, new Vector3(Gui.ScreenWidth / native_width, Gui.ScreenHeight / native_height, 1f));
+        if (BuildError is not null)
+        {
+            CannotBuildScreen(BuildError);
+            return;
+        }
 
         if (isEnd)
         {
@@ -61,13 +67,19 @@ public sealed partial class GameController
                 GoToMenu();
             }
         }
-        if (!Ball.betShot && !isEnd && !stageEnd && !isgp) MeterBlock();
+        // The meter's stroke button lies under the level-complete and game-over buttons: it is neither drawn
+        // nor live while they are up.
+        if (!Ball.betShot && !isEnd && !stageEnd && !isgp && !isRO && !isgo) MeterBlock();
         if (!isgp && !isgo && !isRO && !isEnd && !stageEnd) HeadsUpDisplay();
         if (!isgp && !isRO && !isgo) return;
 
         Gui.DrawTexture(FullScreen, bkgrnd, nameof(bkgrnd));
         if (isgp && !isRO && !isgo) PauseScreen();
-        else if (isRO && !isgp && !isgo) LevelCompleteScreen();
+        else if (isRO && !isgp && !isgo)
+        {
+            KeepResult();
+            LevelCompleteScreen();
+        }
         else if (isgo && !isgp && !isRO) GameOverScreen();
     }
 
@@ -89,6 +101,38 @@ public sealed partial class GameController
         Gui.Label(new Rect(130, 82, 10, 10), PAR.ToString(CultureInfo.InvariantCulture), parText, nameof(parText));
         Gui.Label(new Rect(130, 131, 10, 10), BEST.ToString(CultureInfo.InvariantCulture), bestText, nameof(bestText));
         Gui.Label(new Rect(130, 180, 10, 10), Ball.turn.ToString(CultureInfo.InvariantCulture), turnText, nameof(turnText));
+    }
+
+    /// <summary>Longest line of the build error on screen, in characters; longer messages wrap at spaces.</summary>
+    internal const int ErrorLineLength = 60;
+
+    private void CannotBuildScreen(string error)
+    {
+        Gui.DrawTexture(FullScreen, bkgrnd, nameof(bkgrnd));
+        Gui.Label(new Rect(140, 200, 1000, 60), "This hole cannot be played", errorText, nameof(errorText));
+        var lines = WrapText(error, ErrorLineLength);
+        for (int i = 0; i < lines.Count; i++)
+            Gui.Label(new Rect(140, 290 + i * 44, 1000, 40), lines[i], errorText, nameof(errorText));
+        if (Gui.Button(new Rect(511, 600, 258, 101), "", menuBtn, nameof(menuBtn))) GoToMenu();
+    }
+
+    /// <summary>Splits text into lines of at most <paramref name="width"/> characters, at spaces where it can.</summary>
+    internal static List<string> WrapText(string text, int width)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        {
+            string rest = paragraph.Trim();
+            while (rest.Length > width)
+            {
+                int cut = rest.LastIndexOf(' ', width);
+                if (cut <= 0) cut = width;
+                lines.Add(rest[..cut].TrimEnd());
+                rest = rest[cut..].TrimStart();
+            }
+            if (rest.Length > 0) lines.Add(rest);
+        }
+        return lines;
     }
 
     private void PauseScreen()

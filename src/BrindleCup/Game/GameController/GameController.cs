@@ -32,6 +32,9 @@ public sealed partial class GameController : Component
     /// <summary>Level number of the course <see cref="Init"/> built; 0 if none.</summary>
     public int counter;
 
+    /// <summary>Why the course of this level could not be built ("file:line: what was expected"); null when it was.</summary>
+    public string? BuildError { get; private set; }
+
     public bool isgp;
     public bool isAds;
 
@@ -163,14 +166,27 @@ public sealed partial class GameController : Component
 
         level = Store.GetInt(Progress.CurStage);
         ENV = Store.GetInt(Progress.Env);
+        if (level is < 1 or > Progress.StagesPerEnvironment || ENV is < 1 or > Progress.Environments)
+        {
+            // A save edited by hand or written by another version: there is no such hole to set up.
+            Log.Warning($"The saved hole (env {ENV}, curStage {level}) is not one of this game's; opening the menu.");
+            Engine.LoadScene(Progress.MenuScene);
+            return;
+        }
         if (Store.GetInt(Progress.MusicOff) == 0) OwnAudio?.Play();
         Init();
-        Store.SetInt(Progress.InterFirst, 1);
+        // A hole that could not be built was never played: nothing about it is saved.
+        if (BuildError is null) Store.SetInt(Progress.InterFirst, 1);
     }
 
     protected override void Update()
     {
         if (!GameObject.Exists(ads)) ads = Engine.Find("ads");
+        if (BuildError is not null)
+        {
+            if (Input.BackReleased) GoToMenu();
+            return;
+        }
         if (Time.TimeScale == 0f) return;
         if (Input.BackReleased)
         {
@@ -201,7 +217,18 @@ public sealed partial class GameController : Component
         int n = Progress.LevelNumber(ENV, level);
         if (n == 61) Log.Info("snow");
         var template = Template(n);
-        GameObject? instance = template is null ? null : Engine.Instantiate(template);
+        GameObject? instance = null;
+        try
+        {
+            instance = template is null ? null : Engine.Instantiate(template);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The course file is the player's or a designer's to mend; the game goes on around it.
+            BuildError = e.Message;
+            Log.Error($"level {n} cannot be played: {e.Message}");
+            return;
+        }
         if (instance is null) Log.Error($"level {n} has no course template");
         var ball = Engine.FindWithTag("ball");
         CourseAdjustments.Apply(n, instance, ball, lifted => tempEnv = lifted);

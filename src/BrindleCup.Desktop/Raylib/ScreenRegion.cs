@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace BrindleCup.Desktop.Raylib;
+
+/// <summary>
+/// Where on screen something in the world can show, as a rectangle of framebuffer pixels (origin at the
+/// bottom left, like OpenGL's): what a frame must draw again when only a few things changed.
+/// </summary>
+internal static class ScreenRegion
+{
+    /// <summary>
+    /// The pixels a sphere can cover, a pixel to spare (through the box round it).
+    /// </summary>
+    public static TexelRect Sphere(Vector3 center, float radius, Matrix4x4 viewProjection, int width, int height)
+    {
+        var r = new Vector3(radius);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            corners[i] = center + new Vector3((i & 1) == 0 ? -r.X : r.X, (i & 2) == 0 ? -r.Y : r.Y, (i & 4) == 0 ? -r.Z : r.Z);
+        }
+        return Points(corners, viewProjection, width, height);
+    }
+
+    /// <summary>
+    /// The pixels that can see texels <paramref name="texels"/> of a shadow map: the column of world the
+    /// light sends through them, cut to the heights <paramref name="minY"/>..<paramref name="maxY"/> where
+    /// something can stand in it.
+    /// </summary>
+    public static TexelRect ShadowColumn(TexelRect texels, int mapSize, Matrix4x4 lightViewProjection, float minY, float maxY,
+        Matrix4x4 viewProjection, int width, int height)
+    {
+        if (texels.IsEmpty) return TexelRect.Empty;
+        if (!Matrix4x4.Invert(lightViewProjection, out var toWorld)) return Whole(width, height);
+        Span<Vector3> points = stackalloc Vector3[8];
+        int n = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = ((i & 1) == 0 ? texels.X0 : texels.X1) * 2f / mapSize - 1f;
+            float y = ((i & 2) == 0 ? texels.Y0 : texels.Y1) * 2f / mapSize - 1f;
+            var a = Unproject(new Vector3(x, y, -1f), toWorld);
+            var b = Unproject(new Vector3(x, y, 1f), toWorld);
+            float dy = b.Y - a.Y;
+            if (MathF.Abs(dy) < 1e-6f)
+            {
+                points[n++] = a;
+                points[n++] = b;
+                continue;
+            }
+            // The stretch of the ray between the two heights, kept within the map's own depth range.
+            float t0 = Math.Clamp((minY - a.Y) / dy, 0f, 1f), t1 = Math.Clamp((maxY - a.Y) / dy, 0f, 1f);
+            points[n++] = Vector3.Lerp(a, b, t0);
+            points[n++] = Vector3.Lerp(a, b, t1);
+        }
+        return Points(points[..n], viewProjection, width, height);
+    }
+
+    public static TexelRect Whole(int width, int height) => new(0, 0, width, height);
+
+    /// <summary>
+    /// Joins rectangles that overlap or lie so close that one rectangle round both costs little more than
+    /// the two, then the cheapest pairs until at most <paramref name="most"/> are left: each one left is a
+    /// pass over the scene.
+    /// </summary>
+    public static void Merge(List<TexelRect> rects, int most)
+    {
+        rects.RemoveAll(r => r.IsEmpty);
+        while (true)
+        {
+            int bestI = -1, bestJ = -1;
+            long bestGrowth = long.MaxValue;
+            for (int i = 0; i < rects.Count; i++)
+            {
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    long growth = rects[i].Union(rects[j]).Area - rects[i].Area - rects[j].Area;
+                    if (rects[i].Overlaps(rects[j])) growth = Math.Min(growth, 0);
+                    if (growth < bestGrowth) (bestI, bestJ, bestGrowth) = (i, j, growth);
+                }
+            }
+            // A pass costs about as much as this many pixels drawn for nothing.
+            if (bestI < 0 || (bestGrowth > 4096 && rects.Count <= most)) return;
+            rects[bestI] = rects[bestI].Union(rects[bestJ]);
+            rects.RemoveAt(bestJ);
+        }
+    }
+
+    /// <summary>The rectangle grown by <paramref name="margin"/> pixels each way and cut to the screen.</summary>
+    public static TexelRect Grow(TexelRect r, int margin, int width, int height)
+    {
+        if (r.IsEmpty) return r;
+        var g = new TexelRect(Math.Max(r.X0 - margin, 0), Math.Max(r.Y0 - margin, 0), Math.Min(r.X1 + margin, width), Math.Min(r.Y1 + margin, height));
+        return g.IsEmpty ? TexelRect.Empty : g;
+    }
+
+    private static Vector3 Unproject(Vector3 ndc, Matrix4x4 toWorld)
+    {
+        var w = Vector4.Transform(new Vector4(ndc, 1f), toWorld);
+        return new Vector3(w.X, w.Y, w.Z) / w.W;
+    }
+
+    private static TexelRect Points(ReadOnlySpan<Vector3> points, Matrix4x4 viewProjection, int width, int height)
+    {
+        // Corners behind the eye do not project: the hull is cut where it crosses just in front of the
+        // eye, which for a box or a column its corners span is where the lines between them cross.
+        const float Front = 1e-3f;
+        Span<Vector4> clip = stackalloc Vector4[points.Length];
+        for (int i = 0; i < points.Length; i++) clip[i] = Vector4.Transform(new Vector4(points[i], 1f), viewProjection);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Add(Vector4 c)
+        {
+            float x = c.X / c.W, y = c.Y / c.W;
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y);
+            y1 = MathF.Max(y1, y);
+        }
+        for (int i = 0; i < clip.Length; i++)
+        {
+            if (clip[i].W > Front) Add(clip[i]);
+            for (int j = i + 1; j < clip.Length; j++)
+            {
+                if ((clip[i].W > Front) == (clip[j].W > Front)) continue;
+                float t = (Front - clip[i].W) / (clip[j].W - clip[i].W);
+                Add(Vector4.Lerp(clip[i], clip[j], t));
+            }
+        }
+        if (x0 > x1 || x0 > 1f || y0 > 1f || x1 < -1f || y1 < -1f) return TexelRect.Empty;
+        var r = new TexelRect(
+            (int)MathF.Floor((Math.Max(x0, -1f) + 1f) * 0.5f * width) - 1, (int)MathF.Floor((Math.Max(y0, -1f) + 1f) * 0.5f * height) - 1,
+            (int)MathF.Ceiling((Math.Min(x1, 1f) + 1f) * 0.5f * width) + 1, (int)MathF.Ceiling((Math.Min(y1, 1f) + 1f) * 0.5f * height) + 1);
+        return Grow(r, 0, width, height);
+    }
+}

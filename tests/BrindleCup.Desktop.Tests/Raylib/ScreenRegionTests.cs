@@ -1,0 +1,91 @@
+using System.Numerics;
+using BrindleCup.Desktop.Raylib;
+
+namespace BrindleCup.Desktop.Tests.Raylib;
+
+/// <summary>
+/// The screen rectangles the renderer draws again when only some things changed: too small and the
+/// kept picture shows a stale ghost of what moved, so every case checks what must be covered.
+/// </summary>
+public sealed class ScreenRegionTests
+{
+    private const int W = 1280, H = 800;
+
+    // From (0, 2, -6) looking along +z, tipped down a little.
+    private static readonly Matrix4x4 Camera =
+        ViewMath.View(new Vector3(0f, 2f, -6f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f)) * ViewMath.Perspective(60f, W / (float)H, 0.05f, 200f);
+
+    private static (int X, int Y) Pixel(Vector3 world)
+    {
+        var ndc = ViewMath.Project(world, Camera);
+        return ((int)((ndc.X + 1f) * 0.5f * W), (int)((ndc.Y + 1f) * 0.5f * H));
+    }
+
+    private static bool Covers(TexelRect r, (int X, int Y) p) => p.X >= r.X0 && p.X < r.X1 && p.Y >= r.Y0 && p.Y < r.Y1;
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0.3f)]
+    [InlineData(2.5f, 0.5f, 3f, 0.5f)]
+    [InlineData(-3f, 0f, 8f, 1f)]
+    public void ASphereInView_IsCoveredRoundItsWholeOutline_AndNoMore(float x, float y, float z, float radius)
+    {
+        var center = new Vector3(x, y, z);
+        var rect = ScreenRegion.Sphere(center, radius, Camera, W, H);
+
+        foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            Assert.True(Covers(rect, Pixel(center + dir * radius * 0.999f)), $"{rect} misses the sphere's edge towards {dir}");
+        }
+        Assert.True(rect.Area < W * H / 4, $"{rect} is far larger than a small sphere");
+    }
+
+    [Fact]
+    public void ASphereBehindTheEye_ShowsNowhere_AndOneRoundTheEye_Everywhere()
+    {
+        Assert.True(ScreenRegion.Sphere(new Vector3(0f, 2f, -12f), 1f, Camera, W, H).IsEmpty);
+        Assert.Equal(ScreenRegion.Whole(W, H), ScreenRegion.Sphere(new Vector3(0f, 2f, -6f), 3f, Camera, W, H));
+    }
+
+    [Fact]
+    public void ASphereReachingBehindTheEye_IsCutAtTheEye_NotTakenForTheWholeScreen()
+    {
+        // A floating island beside and behind the camera, its near side just in view at the left.
+        var rect = ScreenRegion.Sphere(new Vector3(-2f, 2f, -6.5f), 1.5f, Camera, W, H);
+
+        Assert.False(rect.IsEmpty);
+        Assert.Equal(0, rect.X0);
+        Assert.True(rect.X1 < W / 2, $"{rect} reaches the right half");
+    }
+
+    [Fact]
+    public void AShadowColumn_CoversWhereTheCastersShadowFallsOnTheGround()
+    {
+        var sun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var fit = ViewMath.FitShadow(sun, new Vector3(0f, 0f, 3f), 8f, 2048, reachTowardsLight: 30f);
+        var caster = new Vector3(1f, 1f, 3f);
+        // Where the light through the caster meets the ground (y = 0).
+        var ground = caster + sun * (caster.Y / -sun.Y);
+        var texel = ViewMath.Project(caster, fit.ViewProjection);
+        int tx = (int)((texel.X + 1f) * 0.5f * 2048), ty = (int)((texel.Y + 1f) * 0.5f * 2048);
+
+        var rect = ScreenRegion.ShadowColumn(new TexelRect(tx - 3, ty - 3, tx + 4, ty + 4), 2048, fit.ViewProjection, 0f, caster.Y + 0.1f, Camera, W, H);
+
+        Assert.True(Covers(rect, Pixel(ground)), $"{rect} misses the shadow on the ground at {Pixel(ground)}");
+        Assert.True(Covers(rect, Pixel(caster)), $"{rect} misses the caster itself at {Pixel(caster)}");
+        Assert.True(rect.Area < W * H / 8, $"{rect} is far larger than a small shadow");
+    }
+
+    [Fact]
+    public void Merging_JoinsOverlapsAndNeighbours_KeepsFarApartOnesApart_AndStopsAtTheMost()
+    {
+        var rects = new List<TexelRect> { new(0, 0, 100, 100), new(50, 50, 150, 150), new(1000, 600, 1100, 700), TexelRect.Empty };
+        ScreenRegion.Merge(rects, 4);
+        Assert.Equal([new TexelRect(0, 0, 150, 150), new TexelRect(1000, 600, 1100, 700)], rects);
+
+        var many = Enumerable.Range(0, 6).Select(i => new TexelRect(i * 200, 0, i * 200 + 50, 50)).ToList();
+        ScreenRegion.Merge(many, 4);
+        Assert.Equal(4, many.Count);
+        // Whatever was merged, every pixel asked for is still covered.
+        for (int i = 0; i < 6; i++) Assert.Contains(many, r => Covers(r, (i * 200 + 25, 25)));
+    }
+}
