@@ -111,8 +111,8 @@ public sealed class CourseFeatureTests
     }
 
     [Theory]
-    [InlineData("obstacle bumper at 2.5 2.5 radius 0.3", 5, "stands on a drop")]
-    [InlineData("obstacle slider at 2.5 4.5 size 1 1 move 3 0 period 2", 5, "reaches the outside")]
+    [InlineData("obstacle bumper at 2.5 2.5 radius 0.3", 5, "stands on a 'o' cell")]
+    [InlineData("obstacle slider at 2.5 4.5 size 1 1 move 1.5 0 period 2", 5, "reaches the outside")]
     [InlineData("obstacle spinner at 2.5 3.5 length 3 speed 60", 5, "reaches the outside")]
     [InlineData("obstacle block at 1.5 3.7 size 0.8 0.8", 5, "reaches a floor at level 2")]
     [InlineData("obstacle wall at 1 1 to 1.1 1", 5, "cells long")]
