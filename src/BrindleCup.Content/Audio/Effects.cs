@@ -16,26 +16,30 @@ public enum WallStrength
 /// </summary>
 internal static class Effects
 {
-    /// <summary>Effects peak at -3 dBFS, well above the music, and never clip.</summary>
-    public const double PeakDb = -3;
+    // Levels by loudness (K-weighted, the loudest 400 ms for tunes, 100 ms for knocks and clicks). Holing out
+    // is the loudest moment of a hole; losing sits well under it and is over sooner; the stroke under both;
+    // a hard knock just under the stroke, softer ones lower along one curve (see GameSounds.KnockVolume).
+    public const double WinLufs = -17;
+    public const double LoseLufs = -22;
+    public const double HitLufs = -18;
+    public const double WallLufs = -19;
+    public const double ClickLufs = -22;
 
-    /// <summary>
-    /// The loss is one held voice, not a struck chime: at the effects' peak it would be some 11 dB louder
-    /// than holing out. This peak puts its loudest moment level with the other effects.
-    /// </summary>
-    public const double LosePeakDb = -12;
+    /// <summary>The window the jingles are measured over; short effects use <see cref="ShortWindow"/>.</summary>
+    public const double TuneWindow = 0.4;
+    public const double ShortWindow = 0.1;
 
     public const double HitSeconds = 0.3;
-    public const double WallSeconds = 0.25;
+    public const double WallSeconds = 0.3;
     public const double ClickSeconds = 0.06;
     public const double WinSeconds = 2.2;
-    public const double LoseSeconds = 1.7;
+    public const double LoseSeconds = 1.2;
 
     public static int Frames(double seconds, int sampleRate) => (int)Math.Round(seconds * sampleRate);
 
     /// <summary>
-    /// Putter face on the ball: a crisp mid "tock" (the club head), the ball's own short high tick, a little
-    /// low thump and the scuff of contact.
+    /// Putter face on the ball: the bright click of contact (a couple of milliseconds of hiss and the ball's
+    /// highest ring), a crisp mid "tock" (the club head), the ball's own short high tick and a little low thump.
     /// </summary>
     public static short[] Hit(int sr)
     {
@@ -44,7 +48,8 @@ internal static class Effects
         Impact(x, sr, 0, 0.0003, 1f, ref noise, 0.5f,
             (1250, 0.07, 1f), (2650, 0.045, 0.55f), (4300, 0.09, 0.14f), (5900, 0.015, 0.25f), (7100, 0.02, 0.2f));
         Thump(x, sr, 0, 210, 0.05, 0.35f);
-        return Finish(x, PeakDb);
+        ContactClick(x, sr, 0, 3f, ref noise);
+        return Finish(x, sr, HitLufs, ShortWindow);
     }
 
     /// <summary>
@@ -55,16 +60,20 @@ internal static class Effects
     {
         var x = new float[Frames(WallSeconds, sr)];
         var noise = new Noise(0x3A11u + (uint)strength);
-        var (contact, bright, ring, peakDb) = strength switch
+        // All three are made equally loud: how loud a knock is heard comes from one curve over the impact
+        // speed, so moving from one variant to the next changes only its colour.
+        var (contact, bright, ring) = strength switch
         {
-            WallStrength.Soft => (0.0012, 0.4f, 0.7, -15.0),
-            WallStrength.Medium => (0.0008, 0.7f, 0.85, -9.0),
-            _ => (0.0005, 1f, 1.0, PeakDb),
+            WallStrength.Soft => (0.0012, 0.4f, 0.75),
+            WallStrength.Medium => (0.0008, 0.7f, 0.87),
+            _ => (0.0005, 1f, 1.0),
         };
         Impact(x, sr, 0, contact, 1f, ref noise, 0.12f * bright,
-            (360, 0.09 * ring, 1f), (790, 0.05 * ring, 0.6f), (1650, 0.03 * ring, 0.35f * bright), (2450, 0.02, 0.25f * bright));
+            (360, 0.24 * ring, 1f), (790, 0.14 * ring, 0.6f), (1650, 0.07 * ring, 0.35f * bright), (2450, 0.04, 0.25f * bright),
+            (4100, 0.025, 0.15f * bright * bright));
         Thump(x, sr, 0, 140, 0.06, 0.5f);
-        return Finish(x, peakDb);
+        ContactClick(x, sr, 0, 0.35f * bright * bright, ref noise);
+        return Finish(x, sr, WallLufs, ShortWindow);
     }
 
     /// <summary>A soft wooden "pop" for buttons: short and high enough to cut through music, never harsh.</summary>
@@ -81,7 +90,7 @@ internal static class Effects
         }
         var noise = new Noise(0xC11C);
         Impact(x, sr, 0, 0.0003, 0.3f, ref noise, 0.1f, (3200, 0.01, 0.4f));
-        return Finish(x, -4);
+        return Finish(x, sr, ClickLufs, ShortWindow);
     }
 
     /// <summary>
@@ -107,7 +116,8 @@ internal static class Effects
             gap *= 0.68;
             level *= 0.72f;
         }
-        AddMono(dry, send, mono, 0, 0.55f, 0.05f, 0.15f);
+        // The rattle leads in; the jingle after it is the loudest part.
+        AddMono(dry, send, mono, 0, 0.3f, 0.05f, 0.15f);
 
         double start = 0.5;
         int[] arpeggio = { 72, 77, 81, 84 };
@@ -126,7 +136,7 @@ internal static class Effects
         Note(dry, send, Drums.Triangle, 100, chordAt, 1.0, 0.6f, sr, 0.4f, 0.08f, 0.4f);
 
         new Reverb(0.8, 0.3).Process(send, dry, frames, sr);
-        return Finish(dry, PeakDb, channels: 2);
+        return Finish(dry, sr, WinLufs, TuneWindow, channels: 2);
     }
 
     /// <summary>
@@ -140,13 +150,13 @@ internal static class Effects
         var send = new float[frames];
         var voice = new float[frames];
         var low = new float[frames];
-        (double At, double Midi)[] line = { (0, 70), (0.28, 69), (0.56, 68), (0.84, 67) };
+        (double At, double Midi)[] line = { (0, 70), (0.2, 69), (0.4, 68), (0.6, 67) };
         Aww(voice, sr, line, 1f);
         Aww(low, sr, line.Select(n => (n.At, n.Midi - 9)).ToArray(), 0.45f);
         AddMono(dry, send, voice, 0, 0.8f, 0.1f, 0.25f);
         AddMono(dry, send, low, 0, 0.5f, -0.15f, 0.25f);
         new Reverb(0.75, 0.4).Process(send, dry, frames, sr);
-        return Finish(dry, LosePeakDb, channels: 2);
+        return Finish(dry, sr, LoseLufs, TuneWindow, channels: 2);
     }
 
     private static void Aww(float[] x, int sr, (double At, double Midi)[] line, float level)
@@ -157,7 +167,7 @@ internal static class Effects
         var lp = new OnePole(2500, sr);
         double phase = 0, hz = Dsp.MidiToHz(line[0].Midi), wah = 1250;
         double end = line[^1].At;
-        double fadeFrom = end + 0.35, fadeTo = LoseSeconds - 0.05;
+        double fadeFrom = end + 0.2, fadeTo = LoseSeconds - 0.05;
         for (int i = 0; i < x.Length; i++)
         {
             double t = i / (double)sr;
@@ -218,6 +228,25 @@ internal static class Effects
         for (int i = 0; i < noiseLen && at + i < x.Length; i++) x[at + i] += burst[i] * 0.2f * level;
     }
 
+    /// <summary>
+    /// The first couple of milliseconds of contact: hiss above 5 kHz falling away in about 2 ms, ringing the
+    /// ball's highest modes for as long, so a strike has an edge and is placed at once.
+    /// </summary>
+    private static void ContactClick(float[] x, int sr, int at, float level, ref Noise noise)
+    {
+        int len = Math.Min(x.Length - at, (int)(0.004 * sr));
+        var hp1 = new OnePole(5000, sr);
+        var hp2 = new OnePole(5000, sr);
+        var ring1 = new Resonator(9400, 0.004, sr);
+        var ring2 = new Resonator(12800, 0.003, sr);
+        double tau = 0.0005 * sr;
+        for (int i = 0; i < len; i++)
+        {
+            float n = hp2.High(hp1.High(noise.Next())) * (float)Math.Exp(-i / tau);
+            x[at + i] += (n + 0.5f * ring1.Process(n) + 0.35f * ring2.Process(n)) * level;
+        }
+    }
+
     private static void Thump(float[] x, int sr, int at, double hz, double decay, float level)
     {
         uint inc = Osc.Increment(hz, sr), p = 0;
@@ -251,8 +280,11 @@ internal static class Effects
         }
     }
 
-    /// <summary>Scales to the wanted peak and fades the last few milliseconds, so a one-shot ends in silence.</summary>
-    private static short[] Finish(float[] x, double peakDb, int channels = 1)
+    /// <summary>
+    /// Fades the edges (a one-shot starts without a step and ends in silence), then sets the level by
+    /// loudness over windows of <paramref name="window"/> seconds behind the true-peak limiter.
+    /// </summary>
+    private static short[] Finish(float[] x, int sr, double lufs, double window, int channels = 1)
     {
         int frames = x.Length / channels;
         // A few samples of fade-in keep the attack crisp without a step from silence.
@@ -265,8 +297,6 @@ internal static class Effects
             float w = f / (float)fade;
             for (int c = 0; c < channels; c++) x[(frames - 1 - f) * channels + c] *= w;
         }
-        float peak = 0;
-        foreach (float v in x) peak = Math.Max(peak, Math.Abs(v));
-        return Pcm.ToShorts(x, peak > 0 ? Dsp.DbToGain(peakDb) / peak : 0);
+        return Pcm.ToShorts(Mastering.ToLoudness(x, channels, sr, lufs, window), 1f);
     }
 }

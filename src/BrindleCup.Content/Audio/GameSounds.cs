@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using BrindleCup.Content.Audio.Music;
+using BrindleCup.Game;
 using BrindleCup.Platform.Audio;
 
 namespace BrindleCup.Content.Audio;
@@ -8,10 +9,12 @@ namespace BrindleCup.Content.Audio;
 /// <summary>
 /// Every sound and music loop of the game, synthesized by code. Creating the set only creates clip
 /// objects with their lengths; a clip's samples are made the first time something asks for them
-/// (<see cref="AudioClip.GetSamples"/>), once, even when asked from two threads at the same time.
+/// (<see cref="AudioClip.GetSamples"/>), once, even when asked from two threads at the same time, or
+/// all of them on a background thread (<see cref="PrepareInBackground"/>) so no frame of play waits.
 /// All are 16-bit PCM. Sounds that happen at one spot (stroke, wall knocks, button) are mono; the
-/// holing-out and losing jingles and the music are stereo. Effects peak at -3 dBFS (the button and the
-/// softer knocks lower), music at -10 dBFS; music loops last over a minute and come round without a seam.
+/// holing-out and losing jingles and the music are stereo. Levels are set by loudness (see Effects and
+/// LoopRenderer): every clip is mixed to be played at volume 1, so a player's volume setting multiplies it
+/// directly; knocks get theirs from <see cref="KnockVolume"/>. Music loops come round without a seam.
 /// </summary>
 public sealed class GameSounds
 {
@@ -27,6 +30,8 @@ public sealed class GameSounds
     private readonly AudioClip[] wallHits;
     private readonly AudioClip[] levelMusic;
     private readonly ConcurrentDictionary<string, TimeSpan> generationTimes = new();
+    private readonly ConcurrentDictionary<string, int> madeOnThread = new();
+    private readonly Lazy<Task> background;
     private int synthesized;
 
     public GameSounds(int sampleRate = DefaultSampleRate)
@@ -42,6 +47,7 @@ public sealed class GameSounds
             .ToArray();
         MenuMusic = Music(Pieces.Menu);
         levelMusic = Pieces.Levels.Select(Music).ToArray();
+        background = new Lazy<Task>(StartBackground);
     }
 
     /// <summary>One set for the whole process, so scenes that load again reuse the clips already made.</summary>
@@ -78,11 +84,26 @@ public sealed class GameSounds
     /// <summary>The wall knock for a ball meeting a border at <paramref name="impactSpeed"/> (world units per second).</summary>
     public AudioClip WallHit(float impactSpeed) => wallHits[(int)WallStrengthFor(impactSpeed)];
 
+    /// <summary>From this impact speed on, a knock plays at full volume.</summary>
+    public const float KnockFullFrom = 8f;
+
+    /// <summary>How far under a full knock the softest one (at <see cref="ImpactSounds.MinimumSpeed"/>) plays, in dB.</summary>
+    public const double KnockRangeDb = 12;
+
     /// <summary>
-    /// A volume scale for a wall knock, rising with the speed so knocks between the variants' thresholds
-    /// still differ: about 0.3 at a nudge, 1 from 8 units per second.
+    /// The volume of a knock at <paramref name="impactSpeed"/>: one smooth curve, even in decibels over the
+    /// logarithm of the speed (each doubling of speed is the same step louder), from the softest audible
+    /// nudge to full volume at <see cref="KnockFullFrom"/>. The three variants are equally loud, so the
+    /// level follows this curve alone and the variant only sets how bright the knock is.
     /// </summary>
-    public static float WallHitVolume(float impactSpeed) => Math.Clamp(0.3f + 0.7f * impactSpeed / 8f, 0.3f, 1f);
+    public static float KnockVolume(float impactSpeed)
+    {
+        double t = Math.Log(Math.Max(impactSpeed, ImpactSounds.MinimumSpeed) / ImpactSounds.MinimumSpeed) / Math.Log(KnockFullFrom / ImpactSounds.MinimumSpeed);
+        return (float)Math.Pow(10, -KnockRangeDb * (1 - Math.Clamp(t, 0, 1)) / 20);
+    }
+
+    /// <summary>The knock for an impact: its variant and the volume to play it at.</summary>
+    public (AudioClip Clip, float Volume) Knock(float impactSpeed) => (WallHit(impactSpeed), KnockVolume(impactSpeed));
 
     /// <summary>The music of environment 1..5: Grass, Road, Beach, Snow, CartoonEnv.</summary>
     public AudioClip LevelMusic(int environment)
@@ -95,13 +116,46 @@ public sealed class GameSounds
     /// <summary>How long a clip took to synthesize, once it has been.</summary>
     public TimeSpan? GenerationTime(AudioClip clip) => generationTimes.TryGetValue(clip.Name, out var t) ? t : null;
 
-    /// <summary>Synthesizes every clip now (e.g. behind a loading screen) instead of on first play.</summary>
-    public void Prepare()
+    /// <summary>
+    /// The managed thread a clip was synthesized on, once it has been: a frame of play runs on the main
+    /// thread, so a clip made there made a frame wait.
+    /// </summary>
+    public int? SynthesizedOnThread(AudioClip clip) => madeOnThread.TryGetValue(clip.Name, out var t) ? t : null;
+
+    /// <summary>Synthesizes every clip now, spread over the cores, and returns when all are made.</summary>
+    public void Prepare() => Parallel.ForEach(All, c => c.GetSamples());
+
+    /// <summary>
+    /// Starts synthesizing every clip on a background thread, the effects first (they are small and any of
+    /// them may be wanted the moment play starts), then the menu music, then the levels' in the order a
+    /// player meets them. Calling it again returns the same work.
+    /// </summary>
+    public Task PrepareInBackground() => background.Value;
+
+    private Task StartBackground()
     {
-        // Effects are small; music renders spread over the cores on their own, so one at a time.
-        Parallel.ForEach(new[] { Hit, Win, Lose, Click }.Concat(wallHits), c => c.GetSamples());
-        MenuMusic.GetSamples();
-        foreach (var m in levelMusic) m.GetSamples();
+        var done = new TaskCompletionSource();
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Parallel.ForEach(new[] { Hit, Win, Lose, Click }.Concat(wallHits), c => c.GetSamples());
+                MenuMusic.GetSamples();
+                foreach (var m in levelMusic) m.GetSamples();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "sound synthesis",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+        return done.Task;
     }
 
     private AudioClip Music(Piece piece) =>
@@ -109,16 +163,17 @@ public sealed class GameSounds
 
     private AudioClip Clip(string name, int channels, int frames, Func<short[]> synthesize)
     {
-        var samples = new Lazy<short[]>(() =>
+        // The clip makes its samples once, however many threads ask at the same time.
+        return new AudioClip(name, SampleRate, channels, frames, () =>
         {
             var watch = Stopwatch.StartNew();
+            madeOnThread[name] = Environment.CurrentManagedThreadId;
             var s = synthesize();
             generationTimes[name] = watch.Elapsed;
             Interlocked.Increment(ref synthesized);
             if (s.Length != frames * channels)
                 throw new InvalidOperationException($"{name}: made {s.Length} samples, declared {frames} frames of {channels} channels");
             return s;
-        }, LazyThreadSafetyMode.ExecutionAndPublication);
-        return new AudioClip(name, SampleRate, channels, frames, () => samples.Value);
+        });
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BrindleCup.Content.Courses;
 using BrindleCup.Game;
+using BrindleCup.UI;
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Physics;
@@ -61,7 +62,7 @@ public static class EnvironmentScenes
         {
             a.Clip = assets.LevelMusic(theme.Environment);
             a.Loop = true;
-            a.Volume = 0.55f;
+            a.Volume = 1f;
         });
         controllerObject.AddComponent<GameController>(c =>
         {
@@ -69,6 +70,7 @@ public static class EnvironmentScenes
             c.hit = assets.Hit;
             assets.BindInGame(c, theme.Environment);
         });
+        controllerObject.AddComponent<ButtonClicks>(b => b.click = assets.Click);
 
         var ball = engine.CreateObject("Ball");
         ball.Tag = "ball";
@@ -94,7 +96,7 @@ public static class EnvironmentScenes
             b.lose = assets.Lose;
         });
         ball.AddComponent<MeshRenderer>(m => m.Mesh = BallMesh.Shared);
-        ball.AddComponent<ImpactSounds>(s => s.Clips = assets.WallHit);
+        ball.AddComponent<ImpactSounds>(s => s.Knock = assets.Knock);
 
         var cam = engine.CreateObject("Main Camera");
         cam.Position = spot + new Vector3(0, 0.8f, -1.3f);

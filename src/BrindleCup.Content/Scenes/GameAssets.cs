@@ -21,7 +21,14 @@ public sealed class GameAssets
 
     public Func<int, AudioClip?> LevelMusicOf { get; init; } = _ => null;
 
-    public Func<float, AudioClip?> WallHit { get; init; } = _ => null;
+    /// <summary>The knock for an impact speed and the volume to play it at.</summary>
+    public Func<float, (AudioClip? Clip, float Volume)> Knock { get; init; } = _ => (null, 0f);
+
+    /// <summary>A UI button.</summary>
+    public AudioClip? Click { get; init; }
+
+    /// <summary>Starts making every sound on a background thread (the host calls it when sound can be heard).</summary>
+    public Action PrepareSounds { get; init; } = () => { };
 
     public Action<GameController, int> BindInGame { get; init; } = (_, _) => { };
 
@@ -36,9 +43,11 @@ public sealed class GameAssets
 /// <summary>The game's real pictures and sounds: drawn and synthesized by code on first use.</summary>
 public static class GameArtAndSound
 {
-    public static GameAssets Create()
+    public static GameAssets Create() => Create(BrindleCup.Content.Audio.GameSounds.Shared);
+
+    /// <summary>The game's pictures with a given sound set (tests make a small one of their own).</summary>
+    public static GameAssets Create(BrindleCup.Content.Audio.GameSounds sounds)
     {
-        var sounds = BrindleCup.Content.Audio.GameSounds.Shared;
         return new GameAssets
         {
             Hit = sounds.Hit,
@@ -46,7 +55,9 @@ public static class GameArtAndSound
             Lose = sounds.Lose,
             MenuMusic = sounds.MenuMusic,
             LevelMusicOf = env => sounds.LevelMusic(Math.Clamp(env, 1, 5)),
-            WallHit = speed => sounds.WallHit(speed),
+            Knock = speed => sounds.Knock(speed),
+            Click = sounds.Click,
+            PrepareSounds = () => sounds.PrepareInBackground(),
             BindInGame = (controller, env) => Bind(BrindleCup.Content.Art.InGameArt.Create(env), controller),
             BindMenu = menu => Bind(BrindleCup.Content.Art.MenuArt.Create(), menu),
         };

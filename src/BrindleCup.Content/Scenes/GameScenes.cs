@@ -18,6 +18,9 @@ public static class GameScenes
         options ??= new GameOptions();
         Menu.UnlockAllOnStart = options.UnlockAll;
         var assets = options.Assets ?? GameArtAndSound.Create();
+        // Made behind the menu and the loading screen, so no frame of play waits for a sound; with nothing
+        // to hear them on, they are never made at all.
+        if (engine.Audio.HasDevice) assets.PrepareSounds();
         engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets));
         EnvironmentScenes.Register(engine, assets, options.Courses);
     }
@@ -35,14 +38,16 @@ public static class GameScenes
         {
             a.Clip = assets.MenuMusic;
             a.Loop = true;
-            a.Volume = 0.6f;
+            a.Volume = 1f;
         });
         menu.AddComponent<Menu>(m =>
         {
             assets.BindMenu(m);
             m.storeWebHost = StoreLinks.WebHost;
             m.publisherId = StoreLinks.PublisherId;
+            m.levelSoundsReady = env => !engine.Audio.HasDevice || assets.LevelMusic(env)?.IsReady != false;
         });
+        menu.AddComponent<ButtonClicks>(b => b.click = assets.Click);
 
         // The ads object: the first one made survives every later scene load; later ones remove themselves.
         var ads = engine.CreateObject("ads");

@@ -10,19 +10,25 @@ namespace BrindleCup.Desktop.Raylib;
 
 /// <summary>
 /// Sound through raylib. One-shots are aliases of one sound per clip, so the same clip can overlap itself;
-/// loops run on an audio stream that we feed from the clip every frame, wrapping without a gap. With no
-/// device (none present, or sound turned off) it answers exactly like <see cref="SilentAudio"/>.
+/// loops run on an audio stream that we feed from the clip every frame, wrapping without a gap. A clip whose
+/// samples are not made yet is never made in the frame: it is handed to a pool thread and starts once made
+/// (a one-shot only if that is soon enough to still belong to what caused it). With no device (none present,
+/// or sound turned off) it answers exactly like <see cref="SilentAudio"/>.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend
 {
     /// <summary>Frames per half of a loop's stream buffer: ~170 ms at 48 kHz, so a long frame does not starve it.</summary>
     internal const int StreamChunkFrames = 8192;
 
+    /// <summary>A one-shot whose clip is made later than this after it was asked for is dropped.</summary>
+    internal const float LateOneShotSeconds = 0.25f;
+
     private readonly Log log;
     private readonly SilentAudio silent = new();
     private readonly Dictionary<AudioClip, Sound?> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<OneShotVoice> oneShots = new();
     private readonly List<LoopVoice> loops = new();
+    private readonly List<PendingVoice> pending = new();
     private bool deviceOpen;
 
     private RaylibAudio(Log log) => this.log = log;
@@ -34,6 +40,9 @@ public sealed class RaylibAudio : IAudioBackend
 
     /// <summary>Loops still holding an audio stream.</summary>
     internal int LiveLoops => loops.Count;
+
+    /// <summary>Voices waiting for their clip to be made.</summary>
+    internal int Waiting => pending.Count;
 
     /// <summary>Opens the sound device, or, with <paramref name="enabled"/> false, plays silently without touching it.</summary>
     public static RaylibAudio Open(bool enabled, Log log) => Open(enabled, log, OpenDevice);
@@ -59,6 +68,13 @@ public sealed class RaylibAudio : IAudioBackend
     {
         if (!deviceOpen || clip.FrameCount <= 0 || clip.Channels is < 1 or > 2 || clip.SampleRate <= 0) return silent.Play(clip, volume, loop);
         volume = Math.Clamp(volume, 0f, 1f);
+        if (!clip.IsReady)
+        {
+            clip.Prepare();
+            var wait = new PendingVoice(clip, volume, loop);
+            pending.Add(wait);
+            return wait;
+        }
         return loop ? PlayLoop(clip, volume) : PlayOnce(clip, volume);
     }
 
@@ -66,6 +82,7 @@ public sealed class RaylibAudio : IAudioBackend
     {
         silent.Update(unscaledDeltaTime);
         if (!deviceOpen) return;
+        StartWhatIsReady(unscaledDeltaTime);
         foreach (var v in loops) v.Feed();
         loops.RemoveAll(v => !v.IsPlaying);
         foreach (var v in oneShots) v.ReleaseIfDone();
@@ -76,8 +93,10 @@ public sealed class RaylibAudio : IAudioBackend
     {
         silent.Dispose();
         if (!deviceOpen) return;
+        foreach (var v in pending) v.Stop();
         foreach (var v in loops) v.Stop();
         foreach (var v in oneShots) v.Stop();
+        pending.Clear();
         loops.Clear();
         oneShots.Clear();
         foreach (var s in sounds.Values)
@@ -147,6 +166,26 @@ public sealed class RaylibAudio : IAudioBackend
         }
     }
 
+    private void StartWhatIsReady(float unscaledDeltaTime)
+    {
+        if (pending.Count == 0) return;
+        foreach (var v in pending)
+        {
+            v.Waited += unscaledDeltaTime;
+            if (v.Clip.Failure is { } failure)
+            {
+                log.Warning($"sound \"{v.Clip.Name}\" could not be made ({failure.Message}): playing it silently");
+                v.Stop();
+                continue;
+            }
+            if (v.Stopped || !v.Clip.IsReady) continue;
+            if (v.Loop) v.Start(PlayLoop(v.Clip, v.Volume));
+            else if (v.Waited <= LateOneShotSeconds) v.Start(PlayOnce(v.Clip, v.Volume));
+            else v.Stop();
+        }
+        pending.RemoveAll(v => v.Stopped || v.Started);
+    }
+
     private IVoice PlayOnce(AudioClip clip, float volume)
     {
         if (!sounds.TryGetValue(clip, out var sound))
@@ -201,6 +240,36 @@ public sealed class RaylibAudio : IAudioBackend
             return null;
         }
         return sound;
+    }
+
+    /// <summary>A voice asked for before its clip was made: it plays as soon as the clip is ready, unless stopped first.</summary>
+    private sealed class PendingVoice : IVoice
+    {
+        private IVoice? playing;
+
+        public PendingVoice(AudioClip clip, float volume, bool loop) => (Clip, Volume, Loop) = (clip, volume, loop);
+
+        public AudioClip Clip { get; }
+
+        public float Volume { get; }
+
+        public bool Loop { get; }
+
+        public float Waited { get; set; }
+
+        public bool Stopped { get; private set; }
+
+        public bool Started => playing is not null;
+
+        public bool IsPlaying => !Stopped && (playing?.IsPlaying ?? true);
+
+        public void Start(IVoice voice) => playing = voice;
+
+        public void Stop()
+        {
+            Stopped = true;
+            playing?.Stop();
+        }
     }
 
     private sealed class OneShotVoice : IVoice

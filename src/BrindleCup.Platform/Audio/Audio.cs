@@ -2,11 +2,14 @@ using BrindleCup.Platform.Core;
 
 namespace BrindleCup.Platform.Audio;
 
-/// <summary>Mono or stereo 16-bit PCM, made on demand (sounds are synthesized by code).</summary>
+/// <summary>
+/// Mono or stereo 16-bit PCM, made on demand (sounds are synthesized by code). Making may take a while, so
+/// a backend asks <see cref="IsReady"/> before it touches the samples in a frame, and a game prepares its
+/// clips on another thread (<see cref="Prepare"/>); asked from several threads at once, a clip is made once.
+/// </summary>
 public sealed class AudioClip
 {
-    private readonly Func<short[]>? make;
-    private short[]? samples;
+    private readonly Lazy<short[]> samples;
 
     public AudioClip(string name, int sampleRate, int channels, int frameCount, Func<short[]> make)
     {
@@ -14,7 +17,7 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         FrameCount = frameCount;
-        this.make = make;
+        samples = new Lazy<short[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public AudioClip(string name, int sampleRate, int channels, short[] samples)
@@ -23,7 +26,7 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         FrameCount = samples.Length / Math.Max(1, channels);
-        this.samples = samples;
+        this.samples = new Lazy<short[]>(samples);
     }
 
     public string Name { get; }
@@ -36,8 +39,33 @@ public sealed class AudioClip
 
     public float LengthSeconds => FrameCount / (float)SampleRate;
 
-    /// <summary>Interleaved samples; made the first time they are asked for.</summary>
-    public short[] GetSamples() => samples ??= make?.Invoke() ?? Array.Empty<short>();
+    /// <summary>True once the samples exist: reading them then costs nothing.</summary>
+    public bool IsReady => samples.IsValueCreated;
+
+    /// <summary>Interleaved samples; made the first time they are asked for (waiting for them if another thread is making them).</summary>
+    public short[] GetSamples() => samples.Value;
+
+    /// <summary>Why making the samples failed on a pool thread (see <see cref="Prepare"/>), if it did.</summary>
+    public Exception? Failure { get; private set; }
+
+    /// <summary>Makes the samples on a pool thread unless they exist or are being made; never waits.</summary>
+    public void Prepare()
+    {
+        if (!IsReady) ThreadPool.UnsafeQueueUserWorkItem(static c => c.MakeOrNoteFailure(), this, preferLocal: false);
+    }
+
+    // A failure on a pool thread would end the process; it is kept for the backend to report instead.
+    private void MakeOrNoteFailure()
+    {
+        try
+        {
+            GetSamples();
+        }
+        catch (Exception e)
+        {
+            Failure = e;
+        }
+    }
 
     public override string ToString() => Name;
 }

@@ -123,6 +123,12 @@ public sealed class GuiContext
         building.Add(new GuiCommand(GuiCommandKind.Label, source ?? style?.Name ?? "none", rect, matrix, null, style, text, ButtonLook.Normal));
     }
 
+    /// <summary>How many buttons have been clicked since the engine started (a sound can follow it).</summary>
+    public long Clicks { get; private set; }
+
+    /// <summary>The source name of the last button clicked.</summary>
+    public string LastClicked { get; private set; } = "";
+
     /// <summary>
     /// A button; true in the pass where a press that began inside it ends inside it. A missing style draws
     /// nothing, but the button still reacts.
@@ -144,6 +150,8 @@ public sealed class GuiContext
                 if (inside && hot is { } h && h.Equals(key))
                 {
                     hot = null;
+                    Clicks++;
+                    LastClicked = source ?? style?.Name ?? "none";
                     return true;
                 }
                 return false;

@@ -7,7 +7,7 @@ using BrindleCup.Platform.Storage;
 namespace BrindleCup.Platform.Hosting;
 
 /// <summary>
-/// Runs the engine with no window and no sound: a fixed frame time (time advances by the same amount every
+/// Runs the engine with no window and no sound (unless a test hands it a backend of its own): a fixed frame time (time advances by the same amount every
 /// frame, whatever the wall clock says), scripted input and a screen size of our choosing. Tests and tools
 /// drive the real game through it.
 /// </summary>
@@ -17,9 +17,11 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// A host on <paramref name="store"/>; <paramref name="input"/>, when given, wraps the scripted input
-    /// before the engine reads it, as an overlay of the host that takes presses meant for it would.
+    /// before the engine reads it, as an overlay of the host that takes presses meant for it would;
+    /// <paramref name="audio"/>, when given, stands in for the silent backend.
     /// </summary>
-    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null, Func<IInputSource, IInputSource>? input = null)
+    public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null, Func<IInputSource, IInputSource>? input = null,
+        IAudioBackend? audio = null)
     {
         FrameTime = frameTime;
         Links = links ?? new RecordingLinkOpener();
@@ -27,7 +29,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Store = store,
             InputSource = input?.Invoke(Input) ?? Input,
-            Audio = new SilentAudio(),
+            Audio = audio ?? new SilentAudio(),
             LinkOpener = Links,
             Log = log ?? new Log(),
             Ads = ads,

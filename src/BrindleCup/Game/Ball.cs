@@ -191,7 +191,7 @@ public sealed class Ball : Component
                 GameController.stars = turn <= GameController.PAR ? 3 : turn == GameController.PAR + 1 ? 2 : 1;
                 if (audTrig)
                 {
-                    if (Store.GetInt(Progress.SoundOff) == 0) GetComponent<AudioSource>()?.PlayOneShot(win, 2f);
+                    if (Store.GetInt(Progress.SoundOff) == 0) GetComponent<AudioSource>()?.PlayOneShot(win, 1f);
                     audTrig = false;
                 }
                 if (!GameController.isRO && Store.GetInt(Progress.CurStage) % 3 == 0 && GameObject.Exists(ads))

@@ -251,11 +251,18 @@ public sealed partial class Menu
         Gui.Label(new Rect(610, 400, 10, 10), "LOADING...", loadingText, nameof(loadingText));
     }
 
-    /// <summary>The loading sequence: the loading screen for 1.5 s of game time, the ad requests, then the environment's scene.</summary>
+    /// <summary>Whether an environment's sounds are made (they are made in the background; the loading screen waits for them).</summary>
+    public Func<int, bool> levelSoundsReady = _ => true;
+
+    /// <summary>
+    /// The loading sequence: the loading screen for 1.5 s of game time (longer if the environment's music is
+    /// still being made), the ad requests, then the environment's scene.
+    /// </summary>
     public System.Collections.IEnumerator ShowAd()
     {
         isloading = true;
         yield return new WaitForSeconds(1.5f);
+        while (!levelSoundsReady(env)) yield return null;
         // The player asked to quit while waiting: the confirmation stays and no level starts under it.
         if (isQuit)
         {

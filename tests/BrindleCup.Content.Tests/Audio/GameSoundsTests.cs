@@ -71,53 +71,58 @@ public sealed class GameSoundsTests
         Assert.Equal(clip.FrameCount * clip.Channels, clip.GetSamples().Length);
     }
 
-    // Effects sit above the music: stroke, holing out and a hard knock at -3 dBFS, the music at -10 dBFS,
-    // softer knocks and the button lower; the held "aww" of a loss lower still, so it sounds as loud.
+    // The mix, by loudness as a player hears it (K-weighted; the loudest 400 ms for the jingles, 100 ms for
+    // short effects, the whole loop for music): holing out is the loudest moment of a hole, losing 4-6 LU
+    // under it, the stroke and a full knock under both, the button under the stroke, music 8-10 LU under
+    // holing out. Nothing passes -1 dBTP, between samples included.
     [Theory]
-    [InlineData("hit", -3.0)]
-    [InlineData("win", -3.0)]
-    [InlineData("lose", -12.0)]
-    [InlineData("wall_hard", -3.0)]
-    [InlineData("click", -4.0)]
-    [InlineData("wall_medium", -9.0)]
-    [InlineData("wall_soft", -15.0)]
-    [InlineData("music_menu", -10.0)]
-    [InlineData("music_grass", -10.0)]
-    [InlineData("music_road", -10.0)]
-    [InlineData("music_beach", -10.0)]
-    [InlineData("music_snow", -10.0)]
-    [InlineData("music_cartoonenv", -10.0)]
-    public void Every_clip_peaks_at_its_level_is_audible_and_never_clips(string name, double peakDb)
+    [InlineData("win", 0.4, -17.0)]
+    [InlineData("lose", 0.4, -22.0)]
+    [InlineData("hit", 0.1, -18.0)]
+    [InlineData("wall_hard", 0.1, -19.0)]
+    [InlineData("wall_medium", 0.1, -19.0)]
+    [InlineData("wall_soft", 0.1, -19.0)]
+    [InlineData("click", 0.1, -22.0)]
+    [InlineData("music_menu", 0, -26.0)]
+    [InlineData("music_grass", 0, -26.0)]
+    [InlineData("music_road", 0, -26.0)]
+    [InlineData("music_beach", 0, -26.0)]
+    [InlineData("music_snow", 0, -26.0)]
+    [InlineData("music_cartoonenv", 0, -26.0)]
+    public void Every_clip_sits_at_its_loudness_in_the_mix_and_never_clips(string name, double window, double lufs)
     {
-        var s = fixture.Clip(name).GetSamples();
-        Assert.InRange(Signal.Db(Signal.Peak(s)), peakDb - 0.3, peakDb + 0.3);
+        var clip = fixture.Clip(name);
+        var s = clip.GetSamples();
+        double measured = window > 0 ? fixture.MaxLoudness(name, window) : Loudness.Whole(s, clip.Channels, clip.SampleRate);
+        Assert.InRange(measured, lufs - 1.5, lufs + 1.5);
+        Assert.True(fixture.TruePeakDb(name) <= -0.5, $"{name}: true peak {fixture.TruePeakDb(name):F2} dBTP");
         Assert.DoesNotContain(s, v => v is short.MinValue or short.MaxValue or -short.MaxValue);
-        // Audible: far above the noise floor, and not a lone spike in silence either.
-        Assert.True(Signal.Db(Signal.Rms(s)) > peakDb - 35, $"{name}: RMS {Signal.Db(Signal.Rms(s)):F1} dBFS");
     }
 
-    // Peaks say little about how loud a sound is heard: a held note at the same peak as a chime is far
-    // louder. The loudest 400 ms of each main effect stays within a few dB of the others.
     [Fact]
-    public void Stroke_holing_out_losing_and_a_hard_knock_sound_about_as_loud_as_each_other()
+    public void Holing_out_is_louder_than_losing_which_is_louder_than_the_stroke_and_shorter_than_holing_out()
     {
-        var loudest = new[] { "hit", "win", "lose", "wall_hard" }.ToDictionary(n => n, n =>
+        double Loud(string n) => fixture.MaxLoudness(n, Loudness.Momentary);
+        string table = string.Join(", ", new[] { "win", "lose", "hit" }.Select(n => $"{n} {Loud(n):F1}"));
+        Assert.True(Loud("win") > Loud("lose") && Loud("lose") > Loud("hit"), table);
+        Assert.InRange(Loud("win") - Loud("lose"), 4, 6);
+        Assert.True(fixture.Clip("lose").LengthSeconds < fixture.Clip("win").LengthSeconds);
+        // The jingle after the rattle into the cup is the loudest part of holing out.
+        var win = fixture.Clip("win");
+        var windows = Loudness.Windows(win.GetSamples(), 2, win.SampleRate, Loudness.Momentary);
+        Assert.True(Array.IndexOf(windows, windows.Max()) * 0.01 >= 0.45, $"loudest 400 ms start at {Array.IndexOf(windows, windows.Max()) * 0.01:F2} s");
+    }
+
+    [Fact]
+    public void Music_sits_eight_to_ten_LU_under_holing_out()
+    {
+        double win = fixture.MaxLoudness("win", Loudness.Momentary);
+        foreach (var name in SoundsFixture.Music)
         {
-            var clip = fixture.Clip(n);
-            var mono = Signal.MonoMix(clip.GetSamples(), clip.Channels);
-            int window = (int)(0.4 * clip.SampleRate), hop = window / 8;
-            double best = 0;
-            for (int at = 0; at < Math.Max(1, mono.Length - window + 1); at += hop)
-            {
-                double sum = 0;
-                for (int i = at; i < Math.Min(mono.Length, at + window); i++) sum += mono[i] * mono[i];
-                best = Math.Max(best, sum / window);
-            }
-            return Signal.Db(Math.Sqrt(best));
-        });
-        string table = string.Join(", ", loudest.Select(p => $"{p.Key} {p.Value:F1} dB"));
-        Assert.True(loudest.Values.Max() - loudest.Values.Min() <= 4.5, table);
-        Assert.True(loudest["lose"] <= loudest["win"] + 3, table);
+            var clip = fixture.Clip(name);
+            double music = Loudness.Whole(clip.GetSamples(), clip.Channels, clip.SampleRate);
+            Assert.InRange(win - music, 8, 10);
+        }
     }
 
     [Theory]
@@ -152,26 +157,65 @@ public sealed class GameSoundsTests
     public void Wall_knocks_are_picked_by_impact_speed(float speed, WallStrength expected)
     {
         Assert.Equal(expected, GameSounds.WallStrengthFor(speed));
-        Assert.Same(fixture.Sounds.WallHits[(int)expected], fixture.Sounds.WallHit(speed));
+        Assert.Same(fixture.Sounds.WallHits[(int)expected], fixture.Sounds.Knock(speed).Clip);
+    }
+
+    // How loud a knock is heard (its clip's loudness at the volume it is played at) follows the impact speed
+    // on one smooth curve: never softer for a harder hit, no jump where the variant changes, the softest
+    // knock still within 6 LU of the music and a full one under the stroke.
+    [Fact]
+    public void Knock_loudness_rises_smoothly_with_impact_speed()
+    {
+        var g = fixture.Sounds;
+        var levels = new List<(float Speed, double Lufs)>();
+        for (float speed = BrindleCup.Game.ImpactSounds.MinimumSpeed; speed <= 20; speed += 0.05f)
+        {
+            var (clip, volume) = g.Knock(speed);
+            levels.Add((speed, fixture.MaxLoudness(clip.Name, 0.1) + Signal.Db(volume)));
+        }
+        for (int i = 1; i < levels.Count; i++)
+        {
+            double step = levels[i].Lufs - levels[i - 1].Lufs;
+            Assert.True(step >= -0.05 && step <= 2, $"from {levels[i - 1].Speed:F2} to {levels[i].Speed:F2} u/s the knock changes by {step:F2} dB");
+        }
+        var music = fixture.Clip("music_grass");
+        double musicLufs = Loudness.Whole(music.GetSamples(), 2, music.SampleRate);
+        Assert.True(levels[0].Lufs >= musicLufs - 6, $"softest knock {levels[0].Lufs:F1}, music {musicLufs:F1}");
+        Assert.True(levels[^1].Lufs < fixture.MaxLoudness("hit", 0.1), $"full knock {levels[^1].Lufs:F1}");
+        Assert.True(levels[^1].Lufs - levels[0].Lufs >= 10, "a nudge and a slam sound nearly alike");
+    }
+
+    // A knock rings on like wood (80-200 ms before it has fallen 40 dB from its peak, measured on 5 ms
+    // windows), and the stroke opens with a click of contact: energy above 8 kHz in its first 3 ms that is
+    // gone a few milliseconds later.
+    [Theory]
+    [InlineData("wall_soft")]
+    [InlineData("wall_medium")]
+    [InlineData("wall_hard")]
+    public void Knocks_ring_for_80_to_200_ms(string name)
+    {
+        var clip = fixture.Clip(name);
+        var x = Signal.MonoMix(clip.GetSamples(), 1);
+        int w = clip.SampleRate / 200;
+        var env = Enumerable.Range(0, x.Length / w).Select(k => Signal.Db(Signal.Rms(x.AsSpan(k * w, w)))).ToArray();
+        int top = Array.IndexOf(env, env.Max());
+        int end = Array.FindIndex(env, top, e => e < env[top] - 40);
+        double ring = (end < 0 ? env.Length : end) * w / (double)clip.SampleRate;
+        Assert.InRange(ring, 0.08, 0.2);
     }
 
     [Fact]
-    public void Faster_impacts_never_sound_softer()
+    public void The_stroke_opens_with_a_bright_click_of_contact()
     {
-        var g = fixture.Sounds;
-        double previousRms = 0, previousPeak = 0;
-        float previousVolume = 0;
-        for (float speed = 0; speed <= 20; speed += 0.25f)
-        {
-            var s = g.WallHit(speed).GetSamples();
-            double rms = Signal.Rms(s), peak = Signal.Peak(s);
-            Assert.True(rms >= previousRms && peak >= previousPeak, $"at {speed} u/s the knock is softer than just below it");
-            float volume = GameSounds.WallHitVolume(speed);
-            Assert.InRange(volume, previousVolume, 1f);
-            (previousRms, previousPeak, previousVolume) = (rms, peak, volume);
-        }
-        // The steps between variants are clearly audible, not a decibel apart.
-        var levels = g.WallHits.Select(c => Signal.Db(Signal.Rms(c.GetSamples()))).ToArray();
-        Assert.True(levels[1] - levels[0] > 3 && levels[2] - levels[1] > 3, string.Join(", ", levels.Select(l => l.ToString("F1"))));
+        var clip = fixture.Clip("hit");
+        var x = Signal.MonoMix(clip.GetSamples(), 1);
+        int sr = clip.SampleRate;
+        double High(int from, int length) => Signal.HighBandShare(x.AsSpan(from, length), sr, 8000);
+        // The body of the stroke (the tock and the thump) carries most of the energy even there; a click
+        // 27 dB under it is plainly heard as an edge (without one the band sat 60 dB under).
+        double click = Signal.Db(Math.Sqrt(High(0, sr * 3 / 1000)));
+        double after = Signal.Db(Math.Sqrt(High(sr * 8 / 1000, sr * 3 / 1000)));
+        Assert.True(click > -27, $"above 8 kHz in the first 3 ms: {click:F1} dB of the whole");
+        Assert.True(after < click - 20, $"the click lasts past 8 ms: {after:F1} dB there, {click:F1} dB at the start");
     }
 }

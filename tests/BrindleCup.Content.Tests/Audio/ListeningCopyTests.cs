@@ -29,7 +29,8 @@ public sealed class ListeningCopyTests
     {
         Directory.CreateDirectory(Folder);
         var report = new StringBuilder();
-        report.AppendLine(CultureInfo.InvariantCulture, $"{"clip",-13} {"length",8} {"ch",2} {"made in",9} {"peak",9} {"rms",9}");
+        report.AppendLine(CultureInfo.InvariantCulture,
+            $"{"clip",-17} {"length",8} {"ch",2} {"made in",8} {"peak",6} {"true pk",7} {"M400",6} {"M100",6} {"S3 max",6} {"whole",6}");
         foreach (var clip in fixture.Sounds.All)
         {
             string path = Path.Combine(Folder, clip.Name + ".wav");
@@ -47,10 +48,29 @@ public sealed class ListeningCopyTests
             Assert.Equal(s[^1], BitConverter.ToInt16(bytes, bytes.Length - 2));
 
             var made = fixture.Sounds.GenerationTime(clip);
+            bool loop = clip.Name.StartsWith("music_", StringComparison.Ordinal);
             report.AppendLine(CultureInfo.InvariantCulture,
-                $"{clip.Name,-13} {clip.LengthSeconds,7:F2}s {clip.Channels,2} {made?.TotalMilliseconds,7:F0}ms {Signal.Db(Signal.Peak(s)),5:F1}dBFS {Signal.Db(Signal.Rms(s)),5:F1}dBFS");
+                $"{clip.Name,-17} {clip.LengthSeconds,7:F2}s {clip.Channels,2} {made?.TotalMilliseconds,6:F0}ms {Signal.Db(Signal.Peak(s)),6:F1} {(loop ? double.NaN : Loudness.TruePeakDb(s, clip.Channels)),7:F1} " +
+                $"{Loudness.Max(s, clip.Channels, clip.SampleRate),6:F1} {Loudness.Max(s, clip.Channels, clip.SampleRate, 0.1),6:F1} " +
+                $"{(loop ? Loudness.Max(s, clip.Channels, clip.SampleRate, Loudness.ShortTerm) : double.NaN),6:F1} {Loudness.Whole(s, clip.Channels, clip.SampleRate),6:F1}");
         }
         File.WriteAllText(Path.Combine(Folder, "report.txt"), report.ToString());
         output.WriteLine(report.ToString());
+    }
+
+    // Pictures to look at: the putt (its contact click is the bright column at the start), a hard knock,
+    // holing out, and the first bars of a loop.
+    [Theory]
+    [InlineData("hit", 0.0, 0.15, 128)]
+    [InlineData("wall_hard", 0.0, 0.3, 256)]
+    [InlineData("win", 0.0, 2.2, 1024)]
+    [InlineData("music_beach", 0.0, 8.0, 1024)]
+    public void Spectrograms_are_drawn_for_a_person_to_look_at(string name, double from, double seconds, int size)
+    {
+        Directory.CreateDirectory(Folder);
+        var clip = fixture.Clip(name);
+        string path = Path.Combine(Folder, name + ".spectrogram.png");
+        Spectrogram.Write(clip.GetSamples(), clip.Channels, clip.SampleRate, from, seconds, path, size);
+        Assert.True(new FileInfo(path).Length > 1000);
     }
 }

@@ -4,11 +4,14 @@ using BrindleCup.Platform.Audio;
 namespace BrindleCup.Content.Tests.Support;
 
 /// <summary>
-/// One fully synthesized sound set for all audio tests (making it takes a few seconds), plus the
-/// measurements the tests and the listening report share.
+/// One fully synthesized sound set for all audio tests (made once per run, every clip at the same time
+/// over the cores), plus the measurements the tests and the listening report share, each made once.
 /// </summary>
 public sealed class SoundsFixture
 {
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string, double), double> loudest = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, double> truePeaks = new();
+
     public SoundsFixture()
     {
         Sounds = new GameSounds();
@@ -18,6 +21,19 @@ public sealed class SoundsFixture
     public GameSounds Sounds { get; }
 
     public AudioClip Clip(string name) => Sounds.All.Single(c => c.Name == name);
+
+    /// <summary>The loudest window of a clip (LUFS), see <see cref="Loudness.Max"/>.</summary>
+    public double MaxLoudness(string name, double seconds) => loudest.GetOrAdd((name, seconds), k =>
+    {
+        var clip = Clip(k.Item1);
+        return Loudness.Max(clip.GetSamples(), clip.Channels, clip.SampleRate, k.Item2);
+    });
+
+    public double TruePeakDb(string name) => truePeaks.GetOrAdd(name, n =>
+    {
+        var clip = Clip(n);
+        return Loudness.TruePeakDb(clip.GetSamples(), clip.Channels);
+    });
 
     public static readonly string[] Music =
         { "music_menu", "music_grass", "music_road", "music_beach", "music_snow", "music_cartoonenv" };
@@ -71,6 +87,27 @@ public static class Signal
     public static double Rms(short[] s) => Rms(s.Select(v => v / 32768.0).ToArray());
 
     public static double Peak(short[] s) => s.Length == 0 ? 0 : s.Max(v => Math.Abs((int)v)) / 32767.0;
+
+    /// <summary>The share of a stretch's energy above <paramref name="hz"/> (a direct Fourier sum: stretches are short).</summary>
+    public static double HighBandShare(ReadOnlySpan<double> x, int sampleRate, double hz)
+    {
+        int n = x.Length;
+        double high = 0, total = 0;
+        for (int k = 1; k < n / 2; k++)
+        {
+            double re = 0, im = 0;
+            for (int i = 0; i < n; i++)
+            {
+                double w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1));
+                re += x[i] * w * Math.Cos(2 * Math.PI * k * i / n);
+                im -= x[i] * w * Math.Sin(2 * Math.PI * k * i / n);
+            }
+            double p = re * re + im * im;
+            total += p;
+            if (k * sampleRate / (double)n >= hz) high += p;
+        }
+        return total > 0 ? high / total : 0;
+    }
 
     public static double Percentile(IEnumerable<double> values, double p)
     {

@@ -138,4 +138,55 @@ public sealed class RaylibAudioTests
         Assert.Equal(0, audio.LiveLoops);
         Assert.DoesNotContain(lines, l => l.Level != LogLevel.Info);
     }
+
+    [SoundDeviceFact]
+    public void WithADevice_AClipNotMadeYetIsMadeElsewhere_AndPlaysOnceItIs()
+    {
+        using var audio = RaylibAudio.Open(enabled: true, new Log());
+        Assert.True(audio.HasDevice);
+        var gate = new ManualResetEventSlim();
+        int madeOn = 0;
+        AudioClip Slow(string name) => new(name, 22050, 2, 2205, () =>
+        {
+            gate.Wait();
+            madeOn = Environment.CurrentManagedThreadId;
+            return new short[2205 * 2];
+        });
+        var music = audio.Play(Slow("music"), 1f, loop: true);
+        // The frame goes on: nothing waits for the clip, it is only waiting to start.
+        audio.Update(0.016f);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(1, audio.Waiting);
+        Assert.Equal(0, audio.LiveLoops);
+        gate.Set();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (audio.Waiting > 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(5);
+            audio.Update(0.005f);
+        }
+        Assert.Equal(1, audio.LiveLoops);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, madeOn);
+        music.Stop();
+        audio.Update(0.01f);
+        Assert.Equal(0, audio.LiveLoops);
+    }
+
+    [SoundDeviceFact]
+    public void WithADevice_AClipThatFailsToBeMadeIsReported_AndPlaysSilently()
+    {
+        var log = new Log();
+        var lines = Capture(log);
+        using var audio = RaylibAudio.Open(enabled: true, log);
+        var broken = new AudioClip("broken", 22050, 1, 100, () => throw new InvalidOperationException("made 3 samples, declared 100"));
+        var voice = audio.Play(broken, 1f, loop: true);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (audio.Waiting > 0 && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(5);
+            audio.Update(0.005f);
+        }
+        Assert.False(voice.IsPlaying);
+        Assert.Contains(new LogEntry(LogLevel.Warning, "sound \"broken\" could not be made (made 3 samples, declared 100): playing it silently"), lines);
+    }
 }

@@ -15,22 +15,10 @@ public sealed class AdCardWindowTests : IDisposable
 
     private string Play(string mode, int width, int height)
     {
-        foreach (var program in new[] { "xdotool", "import", "xvfb-run" })
-        {
-            if (BrindleCup.Desktop.Raylib.OsLinkOpener.FindProgram(program) is null) Assert.Fail("the window test needs xvfb-run, xdotool and import (scripts/setup.sh installs them)");
-        }
-        string exe = Path.Combine(AppContext.BaseDirectory, "brindlecup.dll");
-        string script = Path.Combine(AppContext.BaseDirectory, "Window", "play-ad-cards.sh");
         // A fresh data folder: first run, nothing open but hole 1.
         string data = Path.Combine(dir.Path, "data-" + mode);
-        var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", "bash", script, exe, data, dir.Path, mode, $"{width}x{height}" }) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        string stdout = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "the scripted play did not finish in two minutes");
-        string log = File.Exists(Path.Combine(dir.Path, "game.log")) ? File.ReadAllText(Path.Combine(dir.Path, "game.log")) : "";
-        Assert.True(p.ExitCode == 0, $"script failed ({p.ExitCode}): {stdout}\n{log}");
-        return log;
+        string screen = $"{width}x{height}";
+        return WindowScript.Play("play-ad-cards.sh", screen, dir.Path, WindowScript.Game, data, dir.Path, mode, screen);
     }
 
     private PngImage Shot(string name) => PngImage.Read(Path.Combine(dir.Path, name + ".png"));

@@ -13,25 +13,11 @@ public sealed class PlayThroughWindowTests : IDisposable
 
     public void Dispose() => dir.Dispose();
 
-    private static bool Have(string program) => BrindleCup.Desktop.Raylib.OsLinkOpener.FindProgram(program) is not null;
-
     [DisplayFact]
     public void MenuToStage1_HoleInOne_Next_AndTheGridShowsStage2Open()
     {
-        if (!Have("xdotool") || !Have("import") || !Have("xvfb-run"))
-        {
-            Assert.Fail("the window test needs xvfb-run, xdotool and import (scripts/setup.sh installs them)");
-        }
-        string exe = Path.Combine(AppContext.BaseDirectory, "brindlecup.dll");
-        string script = Path.Combine(AppContext.BaseDirectory, "Window", "play-stage1.sh");
         string data = Path.Combine(dir.Path, "data");
-        var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "bash", script, exe, data, dir.Path }) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        string stdout = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "the scripted play did not finish in two minutes");
-        string log = File.Exists(Path.Combine(dir.Path, "game.log")) ? File.ReadAllText(Path.Combine(dir.Path, "game.log")) : "";
-        Assert.True(p.ExitCode == 0, $"script failed ({p.ExitCode}): {stdout}\n{log}");
+        string log = WindowScript.Play("play-stage1.sh", "1280x800", dir.Path, WindowScript.Game, data, dir.Path);
 
         // What the game did, from its own log and its save.
         Assert.Contains("info: Hole!!", log);
@@ -67,23 +53,11 @@ public sealed class PlayThroughWindowTests : IDisposable
     [DisplayFact]
     public void PlayCourse_EditingTheFile_RebuildsTheHole_ABrokenSaveShowsItsError_AndTheGameGoesOn()
     {
-        if (!Have("xdotool") || !Have("import") || !Have("xvfb-run"))
-        {
-            Assert.Fail("the window test needs xvfb-run, xdotool and import (scripts/setup.sh installs them)");
-        }
         string builtIn = BrindleCup.Content.Courses.CourseLibrary.Folder;
         // Only the map line holds a T in this copy, so the script's edit breaks exactly the tee.
         string course = dir.File("beach-mine.course", string.Join("\n", File.ReadAllLines(Path.Combine(builtIn, "grass-02.course")).Where(l => !l.StartsWith('#'))));
         string mended = Path.Combine(builtIn, "grass-05.course");
-        string exe = Path.Combine(AppContext.BaseDirectory, "brindlecup.dll");
-        string script = Path.Combine(AppContext.BaseDirectory, "Window", "play-course.sh");
-        var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "bash", script, exe, course, mended, dir.Path }) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        string stdout = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), "the scripted play did not finish in two minutes");
-        string log = File.Exists(Path.Combine(dir.Path, "game.log")) ? File.ReadAllText(Path.Combine(dir.Path, "game.log")) : "";
-        Assert.True(p.ExitCode == 0, $"script failed ({p.ExitCode}): {stdout}\n{log}");
+        string log = WindowScript.Play("play-course.sh", "1280x800", dir.Path, WindowScript.Game, course, mended, dir.Path);
 
         Assert.Contains("error: level 41 cannot be played: beach-mine.course:", log);
         Assert.Equal(2, log.Split('\n').Count(l => l.Contains("beach-mine.course changed; building the hole again.")));

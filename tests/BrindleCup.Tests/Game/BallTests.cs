@@ -83,7 +83,7 @@ public sealed class BallTests
         Assert.Equal(0f, level.Game.Engine.Time.TimeScale);
         Assert.Contains("info Hole!!", level.Game.Lines);
         Assert.Null(level.Game.Engine.FindWithTag("ball"));
-        Assert.Single(level.Game.Engine.AudioEvents, e => e.Clip == "win" && e.Volume == 2f);
+        Assert.Single(level.Game.Engine.AudioEvents, e => e.Clip == "win" && e.Volume == 1f);
         Assert.Contains("levelBG", level.Sources);
     }
 

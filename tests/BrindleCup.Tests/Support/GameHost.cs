@@ -31,11 +31,11 @@ public sealed class CountingStore : IKeyValueStore
 /// <summary>The real game on the headless host, with the log captured.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(IKeyValueStore? store = null, GameOptions? options = null)
+    public GameHost(IKeyValueStore? store = null, GameOptions? options = null, BrindleCup.Platform.Audio.IAudioBackend? audio = null)
     {
         Store = store ?? new MemoryStore();
         Log.AddListener(e => Lines.Add($"{Log.LevelName(e.Level)} {e.Text}"));
-        Host = new HeadlessHost(Store, Log);
+        Host = new HeadlessHost(Store, Log, audio: audio);
         GameScenes.Register(Host.Engine, options);
     }
 

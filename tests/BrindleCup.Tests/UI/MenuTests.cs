@@ -288,14 +288,18 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void SoundSwitch_WritesTheKeyAtOnce_AndStopsAndRestartsTheMusic()
     {
+        // Buttons click, but not the one that has just turned sound off.
         game.Load("Menu");
+        var events = game.Engine.AudioEvents;
         Tap(570, 670);
         Assert.Equal(1, game.Key("soundOff"));
-        Assert.Equal(BrindleCup.Platform.Audio.AudioAction.Stop, game.Engine.AudioEvents[^1].Action);
+        Assert.Equal(BrindleCup.Platform.Audio.AudioAction.Stop, events[^1].Action);
         Assert.Contains("soundBtnOff", Sources);
         Tap(570, 670);
         Assert.Equal(0, game.Key("soundOff"));
-        Assert.Equal(BrindleCup.Platform.Audio.AudioAction.Play, game.Engine.AudioEvents[^1].Action);
+        Assert.Equal(BrindleCup.Platform.Audio.AudioAction.Play, events[^2].Action);
+        Assert.Equal((BrindleCup.Platform.Audio.AudioAction.PlayOnce, "click"), (events[^1].Action, events[^1].Clip));
+        Assert.Single(events, e => e.Clip == "click");
         game.Store.SetInt("soundOff", 7);
         game.Host.Frame();
         Assert.DoesNotContain(Sources, s => s.StartsWith("sound"));

@@ -10,8 +10,11 @@ namespace BrindleCup.Content.Audio.Music;
 /// </summary>
 internal static class LoopRenderer
 {
-    /// <summary>Music sits well under the effects: its loudest sample is at -10 dBFS.</summary>
-    public const double PeakDb = -10;
+    /// <summary>
+    /// Music sits under the effects: a loop's loudness over its whole length is 9 LU under holing out,
+    /// so a tune carries the scene without covering a knock.
+    /// </summary>
+    public const double Lufs = -26;
 
     // After the last note has stopped, the room and the echo need this long to fall below hearing.
     private const double EffectsTailSeconds = 3.0;
@@ -19,7 +22,7 @@ internal static class LoopRenderer
 
     private readonly record struct Event(int Start, int Length, Instrument Instrument, NoteSpec Spec, float Left, float Right, float Reverb, float Echo);
 
-    public static short[] Render(Song song, int sampleRate, bool parallel = true) => Master(Mix(song, sampleRate, parallel), PeakDb);
+    public static short[] Render(Song song, int sampleRate, bool parallel = true) => Master(Mix(song, sampleRate, parallel), song, sampleRate);
 
     /// <summary>The loop as interleaved stereo floats, exactly <c>song.Frames(sampleRate)</c> frames, before mastering.</summary>
     public static float[] Mix(Song song, int sampleRate, bool parallel = true)
@@ -118,25 +121,25 @@ internal static class LoopRenderer
     }
 
     /// <summary>
-    /// Rounds off the loudest transients (a smooth knee about 13 dB over the average level) and scales
-    /// the result so its peak is <paramref name="peakDb"/>. Both are per sample, so the loop stays seamless.
+    /// Rounds off the loudest transients (a smooth knee about 13 dB over the average level), gives the piece
+    /// its top and width, and sets it to <see cref="Lufs"/> behind the true-peak limiter. Every stage is per
+    /// sample or worked round the circle, so the loop stays seamless.
     /// </summary>
-    public static short[] Master(float[] x, double peakDb)
+    public static short[] Master(float[] x, Song song, int sampleRate)
     {
         double sum = 0;
         foreach (float v in x) sum += v * (double)v;
         float rms = (float)Math.Sqrt(sum / Math.Max(1, x.Length));
         float knee = 4.5f * rms, width = 0.5f * knee;
-        float peak = 0;
         if (knee > 0)
         {
             for (int i = 0; i < x.Length; i++)
             {
                 float a = Math.Abs(x[i]);
                 if (a > knee) x[i] = MathF.CopySign(knee + width * MathF.Tanh((a - knee) / width), x[i]);
-                peak = Math.Max(peak, Math.Abs(x[i]));
             }
         }
-        return Pcm.ToShorts(x, peak > 0 ? Dsp.DbToGain(peakDb) / peak : 0);
+        Mastering.Colour(x, sampleRate, song.TopDb, 6500, song.Width, circular: true);
+        return Pcm.ToShorts(Mastering.ToLoudness(x, 2, sampleRate, Lufs, seconds: null, circular: true), 1f);
     }
 }

@@ -28,7 +28,7 @@ internal static partial class Pieces
             "C5 - - - E5 - G5 - | F#5 - - - D5 - A5 - | F#5 - - - D5 - B4 - | E5 - - - - - G5 - |" +
             "A5 - - - G5 - E5 - | F#5 - - - A5 - C6 - | B5 - - - G5 - E5 - | D5 - - - C5 - - .";
 
-        var uke = s.Add(new Track("ukulele", Instruments.Ukulele, 1.5f, 0.15f, 0.25f));
+        var uke = s.Add(new Track("ukulele", Instruments.Ukulele, 0.9f, 0.15f, 0.25f));
         var whistle = s.Add(new Track("whistle", Instruments.Whistle, 0.24f, 0.05f, 0.35f));
         var glock = s.Add(new Track("glockenspiel", Instruments.Glockenspiel, 0.19f, 0.4f, 0.3f));
         var guitar = s.Add(new Track("guitar", Instruments.Guitar, 0.36f, -0.3f, 0.22f));
@@ -61,6 +61,8 @@ internal static partial class Pieces
         Patterns.Bass(bass, s, p, 31, 1, "R - 5 A", 40, 0.8f);
 
         Grid.Hits(shaker, s, 0, 32, "oxoxoxox");
+        // A soft kick under the first verse, so coming round from the full last verse is no drop into silence.
+        Grid.Hits(kick, s, 0, 8, "x.......x.......", velocity: 0.5f);
         Grid.Hits(kick, s, 8, 8, "x.......x.......");
         Grid.Hits(kick, s, 16, 8, "x.....x.x.......");
         Grid.Hits(kick, s, 24, 8, "x.......x.....x.");

@@ -6,12 +6,18 @@ namespace BrindleCup.Content.Audio.Music;
 /// </summary>
 internal sealed record Piece(string Name, double Bpm, int BeatsPerBar, int Bars, Func<Song> Compose)
 {
+    /// <summary>See <see cref="Song.TopDb"/>.</summary>
+    public double TopDb { get; init; }
+
+    /// <summary>See <see cref="Song.Width"/>.</summary>
+    public float Width { get; init; } = 1.25f;
+
     public double Seconds => BeatsPerBar * Bars * 60 / Bpm;
 
     public int Frames(int sampleRate) => (int)Math.Round(Seconds * sampleRate);
 
     public Song NewSong(double swing = 0.5, uint seed = 1, Synth.Reverb? room = null, Synth.Echo? echo = null) =>
-        new(Name, Bpm, BeatsPerBar, Bars) { Swing = swing, Seed = seed, Room = room ?? new Synth.Reverb(), Echo = echo };
+        new(Name, Bpm, BeatsPerBar, Bars) { Swing = swing, Seed = seed, Room = room ?? new Synth.Reverb(), Echo = echo, TopDb = TopDb, Width = Width };
 }
 
 /// <summary>The game's music: the menu theme and one piece per environment.</summary>
@@ -19,9 +25,9 @@ internal static partial class Pieces
 {
     public static readonly Piece Menu = new("menu", 100, 4, 28, ComposeMenu);
     public static readonly Piece Grass = new("grass", 112, 4, 32, ComposeGrass);
-    public static readonly Piece Road = new("road", 120, 4, 32, ComposeRoad);
-    public static readonly Piece Beach = new("beach", 112, 4, 32, ComposeBeach);
-    public static readonly Piece Snow = new("snow", 104, 3, 40, ComposeSnow);
+    public static readonly Piece Road = new("road", 120, 4, 32, ComposeRoad) { TopDb = 4 };
+    public static readonly Piece Beach = new("beach", 112, 4, 32, ComposeBeach) { TopDb = 4 };
+    public static readonly Piece Snow = new("snow", 104, 3, 40, ComposeSnow) { TopDb = 4 };
     public static readonly Piece CartoonEnv = new("cartoonenv", 144, 4, 40, ComposeCartoonEnv);
 
     /// <summary>Environment 1..5 in the game's order: Grass, Road, Beach, Snow, CartoonEnv.</summary>

@@ -77,6 +77,12 @@ internal sealed class Song
 
     public Echo? Echo { get; init; }
 
+    /// <summary>A high shelf on the finished mix (dB above about 6.5 kHz): air for pieces whose instruments are dark.</summary>
+    public double TopDb { get; init; }
+
+    /// <summary>The side signal's scale on the finished mix: above 1 widens a narrow piece.</summary>
+    public float Width { get; init; } = 1f;
+
     public List<Track> Tracks { get; } = new();
 
     public double Beats => BeatsPerBar * Bars;

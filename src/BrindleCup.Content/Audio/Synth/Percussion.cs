@@ -85,8 +85,9 @@ internal sealed class Drum : Instrument
     }
 
     // Each kind is scaled once so a full-velocity hit peaks at the same level: parts set their balance
-    // by track gain, not by how loud a formula happened to come out.
-    private float Calibration(int sampleRate) => Calibrations.GetOrAdd(Kind, _ =>
+    // by track gain, not by how loud a formula happened to come out. A drum peaks differently at another
+    // sample rate (its filters sit elsewhere against the Nyquist limit), so each rate has its own scale.
+    private float Calibration(int sampleRate) => Calibrations.GetOrAdd((Kind, sampleRate), _ =>
     {
         var spec = new NoteSpec(262, 1f, 1, sampleRate, 1);
         var probe = new float[Frames(spec)];
@@ -96,7 +97,7 @@ internal sealed class Drum : Instrument
         return peak > 0 ? 0.8f / peak : 1f;
     });
 
-    private static readonly ConcurrentDictionary<DrumKind, float> Calibrations = new();
+    private static readonly ConcurrentDictionary<(DrumKind Kind, int Rate), float> Calibrations = new();
 
     private void RenderRaw(Span<float> dst, in NoteSpec n)
     {
