@@ -48,6 +48,8 @@ public static class GameScenes
             m.levelSoundsReady = env => !engine.Audio.HasDevice || assets.LevelMusic(env)?.IsReady != false;
         });
         menu.AddComponent<ButtonClicks>(b => b.click = assets.Click);
+        menu.AddComponent<SettingsScreen>(s => assets.BindSettings(s));
+        menu.AddComponent<ControlsHelp>(h => assets.BindOverlay(h));
 
         // The ads object: the first one made survives every later scene load; later ones remove themselves.
         var ads = engine.CreateObject("ads");
