@@ -24,11 +24,11 @@ public sealed class AnswerReplayTests
     // Two or more holes of every world, par-1 holes among them, and holes with moving obstacles (marked),
     // whose answers hold only because every stroke is struck at the same moment again.
     [Theory]
-    [InlineData(5, "3 17; -15 8")]
-    [InlineData(19, "-12 10; 13.4 10")]
+    [InlineData(5, "30 28; -146.9 4")]
+    [InlineData(19, "-60 17; -29 4")]
     [InlineData(21, "0 10")]
     [InlineData(22, "180 22; 180 4")] // sliders
-    [InlineData(31, "150 22; 45.1 8")] // a slider
+    [InlineData(31, "150 22; 44.1 8")] // a slider
     [InlineData(35, "45 22; 82.6 8")] // traffic
     [InlineData(42, "0 28")]
     [InlineData(48, "135 28; 67.3 4")]
@@ -36,7 +36,7 @@ public sealed class AnswerReplayTests
     [InlineData(74, "0 8")]
     [InlineData(84, "0 12")] // a windmill
     [InlineData(88, "0 17")]
-    [InlineData(96, "-150 28; 140.6 4")] // spinners
+    [InlineData(96, "150 22; -93.4 4")] // spinners
     public void AnAnswer_ReplaysAsAHeadlessScript_AndHolesWithinPar(int level, string strokes)
     {
         var played = new CourseSolver(level).Play(Parse(strokes));
