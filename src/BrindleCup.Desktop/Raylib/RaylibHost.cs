@@ -173,7 +173,7 @@ public static class RaylibHost
             window?.OnPicture(engine);
             if (screenshotAt is { } at && frames + 1 >= at)
             {
-                exitCode = WriteScreenshot(options.ScreenshotPath!, log) ? 0 : 1;
+                exitCode = WindowControls.SaveScreen(options.ScreenshotPath!, log) ? 0 : 1;
                 done = true;
             }
             Rl.EndDrawing();
@@ -328,27 +328,5 @@ public static class RaylibHost
         {
             return hostClock.Elapsed.TotalMilliseconds;
         }
-    }
-
-    private static bool WriteScreenshot(string path, Log log)
-    {
-        // Whatever is still batched must reach the screen before it is read back.
-        Rlgl.DrawRenderBatchActive();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"could not write screenshot {path}: {e.Message}");
-            return false;
-        }
-        var image = Rl.LoadImageFromScreen();
-        bool ok = Rl.ExportImage(image, Path.GetFullPath(path));
-        Rl.UnloadImage(image);
-        if (ok) log.Info($"screenshot written to {path}");
-        else log.Error($"could not write screenshot {path}");
-        return ok;
     }
 }
