@@ -203,7 +203,7 @@ public static class RaylibHost
             var cpu = ProcessCpu() - (measured.Count < times.Count ? cpuAtWarmUp : TimeSpan.Zero);
             var (peak, resident) = Memory();
             string costs = string.Create(CultureInfo.InvariantCulture,
-                $"frame-cpu per-frame={cpu.TotalMilliseconds / Math.Max(1, measured.Count):F2}ms frames={measured.Count}\nmemory peak-rss={peak / 1048576.0:F0}MB rss={resident / 1048576.0:F0}MB");
+                $"frame-cpu per-frame={cpu.TotalMilliseconds / Math.Max(1, measured.Count):F2}ms frames={measured.Count}\nmemory peak-rss={peak / 1048576.0:F0}MB rss={resident / 1048576.0:F0}MB managed={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0}MB managed-committed={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}MB");
             Console.WriteLine(costs);
             log.Info(costs.Replace('\n', ' '));
             // What the renderer did, to read the times by.
