@@ -47,13 +47,16 @@ internal sealed unsafe class MipChain : IDisposable
         var chain = new MipChain((nint)NativeMemory.Alloc((nuint)total), offsets);
         try
         {
-            var level0 = new Span<byte>((void*)chain.Data, width * height * 4);
-            Premultiply(straightRgba.AsSpan(0, width * height * 4), level0);
+            byte* data = (byte*)chain.Data;
+            // A full-screen picture is made in bands on several cores; small ones are not worth the hand-over.
+            int bands = (long)width * height >= ParallelFrom ? Math.Clamp(Environment.ProcessorCount, 1, MaxBands) : 1;
+            ForBands(height, bands, (y0, y1) => Premultiply(straightRgba.AsSpan(y0 * width * 4, (y1 - y0) * width * 4), new Span<byte>(data + (long)y0 * width * 4, (y1 - y0) * width * 4)));
             for (int i = 1; i < levels; i++)
             {
                 var (pw, ph) = Size(width, height, i - 1);
                 var (w, h) = Size(width, height, i);
-                Halve((byte*)chain.Data + offsets[i - 1], pw, ph, (byte*)chain.Data + offsets[i], w, h);
+                long from = offsets[i - 1], to = offsets[i];
+                ForBands(h, (long)w * h >= ParallelFrom / 4 ? bands : 1, (y0, y1) => Halve(data + from, pw, ph, data + to, w, y0, y1));
             }
         }
         catch
@@ -88,12 +91,27 @@ internal sealed unsafe class MipChain : IDisposable
         }
     }
 
-    private static void Halve(byte* from, int fromWidth, int fromHeight, byte* to, int width, int height)
+    private const long ParallelFrom = 1_000_000;
+    private const int MaxBands = 8;
+
+    private static void ForBands(int rows, int bands, Action<int, int> band)
+    {
+        if (bands <= 1)
+        {
+            band(0, rows);
+            return;
+        }
+        int per = (rows + bands - 1) / bands;
+        Parallel.For(0, bands, b => band(Math.Min(rows, b * per), Math.Min(rows, (b + 1) * per)));
+    }
+
+    /// <summary>Rows <paramref name="y0"/> up to <paramref name="y1"/> of the level below <paramref name="from"/>.</summary>
+    private static void Halve(byte* from, int fromWidth, int fromHeight, byte* to, int width, int y0, int y1)
     {
         // A 1-pixel-wide or -high level above has nothing to pair with along that side: it is only shortened.
         int dx = fromWidth > 1 ? 4 : 0;
         long dy = fromHeight > 1 ? fromWidth * 4L : 0;
-        for (int y = 0; y < height; y++)
+        for (int y = y0; y < y1; y++)
         {
             byte* row = from + (long)Math.Min(2 * y, fromHeight - 1) * fromWidth * 4;
             byte* o = to + (long)y * width * 4;

@@ -28,9 +28,9 @@ public static class RaylibHost
     /// wrote its picture), 1 when the window, the first scene or the screenshot failed.
     /// </summary>
     // The title bar and task switcher show the game's own icon (macOS takes it from the app bundle instead).
-    private static void SetIcon()
+    private static void SetIcon(byte[] png)
     {
-        var icon = Rl.LoadImageFromMemory(".png", BrindleCup.Content.Art.AppIcon.Png(128));
+        var icon = Rl.LoadImageFromMemory(".png", png);
         if (icon.Width == 0) return;
         Rl.SetWindowIcon(icon);
         Rl.UnloadImage(icon);
@@ -39,6 +39,8 @@ public static class RaylibHost
     public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store)
     {
         var started = Stopwatch.StartNew();
+        // Drawn beside the window's opening and set after the first frame: a player waits for neither.
+        var icon = Task.Run(() => BrindleCup.Content.Art.AppIcon.Png(128));
         bool screenshot = options.ScreenshotAfterFrames is not null;
         if (screenshot && string.IsNullOrEmpty(options.ScreenshotPath))
         {
@@ -60,7 +62,6 @@ public static class RaylibHost
             RaylibLog.Detach();
             return 1;
         }
-        SetIcon();
 
         Engine? engine = null;
         Renderer3D? renderer = null;
@@ -118,7 +119,7 @@ public static class RaylibHost
             string fontPath = BrindleCup.Content.Art.GameFonts.Ui.Path;
             using (RaylibLog.Mute()) adFont = File.Exists(fontPath) ? Rl.LoadFontEx(fontPath, 64, null, 0) : Rl.GetFontDefault();
             Rl.SetTextureFilter(adFont.Texture, TextureFilter.Bilinear);
-            return Loop(options, engine, renderer, gui, network, cards, new AdOverlay(network, adFont), log, started, readiness);
+            return Loop(options, engine, renderer, gui, network, cards, new AdOverlay(network, adFont), log, started, readiness, icon);
         }
         finally
         {
@@ -134,7 +135,7 @@ public static class RaylibHost
     }
 
     private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdCardGate cards, AdOverlay overlay, Log log, Stopwatch started,
-        SceneReadiness readiness)
+        SceneReadiness readiness, Task<byte[]> icon)
     {
         TimeSpan cpuAtWarmUp = default;
         var times = new FrameTimes();
@@ -177,6 +178,7 @@ public static class RaylibHost
             if (frames == 1)
             {
                 RaylibLog.EndStartup();
+                SetIcon(icon.GetAwaiter().GetResult());
                 double sinceLaunch = SinceProcessStart(started);
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame {sinceLaunch:F0} ms after launch ({started.Elapsed.TotalMilliseconds:F0} ms in the host; {engine.ScreenWidth}x{engine.ScreenHeight}, shadow map {renderer.ShadowMapSize})"));
                 if (options.ReportFrameTimes) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup first-frame={sinceLaunch:F0}ms"));
