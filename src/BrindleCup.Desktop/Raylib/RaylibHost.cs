@@ -39,6 +39,7 @@ public static class RaylibHost
     public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store)
     {
         var started = Stopwatch.StartNew();
+        NativeHeap.LimitArenas();
         // Drawn beside the window's opening and set after the first frame: a player waits for neither.
         var icon = Task.Run(() => BrindleCup.Content.Art.AppIcon.Png(128));
         bool screenshot = options.ScreenshotAfterFrames is not null;
@@ -185,9 +186,11 @@ public static class RaylibHost
             }
             times.Add(ms);
             if (frames == WarmUpFrames) cpuAtWarmUp = ProcessCpu();
-            if (readiness.TakeReady() is { } ready && options.ReportFrameTimes)
+            if (readiness.TakeReady() is { } ready)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene-ready scene={ready.Scene} ms={ready.Milliseconds:F0}"));
+                if (options.ReportFrameTimes) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene-ready scene={ready.Scene} ms={ready.Milliseconds:F0}"));
+                // The scene before is gone and this one is up: what the load freed goes back to the system.
+                _ = NativeHeap.TrimInBackground();
             }
             shadowUpdates[(int)renderer.ShadowUpdate]++;
             sceneUpdates[(int)renderer.SceneUpdate]++;
