@@ -34,6 +34,9 @@ public sealed class GameAssets
 
     public Action<Menu> BindMenu { get; init; } = _ => { };
 
+    /// <summary>Starts drawing the pictures a hole of a world shows first (on worker threads).</summary>
+    public Action<int> PrepareHud { get; init; } = _ => { };
+
     public AudioClip? LevelMusic(int environment) => LevelMusicOf(environment);
 
     /// <summary>No pictures and no sounds: the components still work, nothing is drawn or heard.</summary>
@@ -60,6 +63,7 @@ public static class GameArtAndSound
             PrepareSounds = () => sounds.PrepareInBackground(),
             BindInGame = (controller, env) => Bind(BrindleCup.Content.Art.InGameArt.Create(env), controller),
             BindMenu = menu => Bind(BrindleCup.Content.Art.MenuArt.Create(), menu),
+            PrepareHud = env => _ = BrindleCup.Content.Art.InGameArt.PrewarmHud(Math.Clamp(env, 1, 5)),
         };
     }
 
