@@ -18,6 +18,7 @@ internal enum Icon
     Heart,
     SpeakerOn,
     SpeakerOff,
+    Gear,
 }
 
 /// <summary>Flat one-colour icons, built in a unit box centred on the origin and drawn at any size.</summary>
@@ -160,6 +161,22 @@ internal static class Icons
                     b.LineTo(-0.26f, 0.26f);
                 });
                 return Draw.StrokeToPath(line, 0.17f);
+            }
+            case Icon.Gear:
+            {
+                // Eight square teeth round a ring with a round hole.
+                var teeth = new List<SKPoint>();
+                for (int i = 0; i < 16; i++)
+                {
+                    float a0 = (i - 0.5f) * MathF.PI / 8f, a1 = (i + 0.5f) * MathF.PI / 8f;
+                    float r = i % 2 == 0 ? 0.46f : 0.34f;
+                    teeth.Add(new SKPoint(r * MathF.Cos(a0), r * MathF.Sin(a0)));
+                    teeth.Add(new SKPoint(r * MathF.Cos(a1), r * MathF.Sin(a1)));
+                }
+                using var outline = Draw.Polygon(teeth.ToArray());
+                using var rounded = Draw.Rounded(outline, 0.03f);
+                using var hole = Draw.Circle(0, 0, 0.15f);
+                return Draw.Difference(rounded, hole);
             }
             case Icon.Heart:
             {

@@ -60,6 +60,7 @@ public sealed partial class InGameArt : ArtSet
 
     // Buttons
     public readonly GuiStyle pauseBtn;
+    public readonly GuiStyle settingsBtn;
     public readonly GuiStyle resumeBtn;
     public readonly GuiStyle restartBtn;
     public readonly GuiStyle menuBtn;
@@ -130,6 +131,7 @@ public sealed partial class InGameArt : ArtSet
         dot28 = shared?.dot28 ?? Dot(28);
 
         pauseBtn = shared?.pauseBtn ?? Buttons.Square("pauseBtn", 78, 84, Palette.Blue, Icon.Pause, 0.58f);
+        settingsBtn = shared?.settingsBtn ?? Buttons.Square("settingsBtn", 70, 70, Palette.Teal, Icon.Gear, 0.7f);
         resumeBtn = shared?.resumeBtn ?? Buttons.Pill("resumeBtn", 258, 101, Palette.Green, Icon.Play, "RESUME", 30);
         restartBtn = shared?.restartBtn ?? Buttons.Pill("restartBtn", 258, 101, Palette.Orange, Icon.Restart, "RESTART", 30);
         menuBtn = shared?.menuBtn ?? Buttons.Pill("menuBtn", 258, 101, Palette.Blue, Icon.Home, "MENU", 30);

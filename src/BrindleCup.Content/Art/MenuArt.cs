@@ -17,6 +17,7 @@ public sealed partial class MenuArt : ArtSet
     public readonly GuiStyle likeBtn;
     public readonly GuiStyle soundBtn;
     public readonly GuiStyle soundBtnOff;
+    public readonly GuiStyle settingsBtn;
     public readonly GuiStyle warningText;
 
     // Quit confirmation
@@ -97,6 +98,7 @@ public sealed partial class MenuArt : ArtSet
         likeBtn = Buttons.Square("likeBtn", 80, 81, Palette.Pink, Icon.Heart, 0.66f);
         soundBtn = Buttons.Square("soundBtn", 80, 81, Palette.Orange, Icon.SpeakerOn, 0.7f);
         soundBtnOff = Buttons.Square("soundBtnOff", 80, 81, Palette.Slate, Icon.SpeakerOff, 0.7f);
+        settingsBtn = Buttons.Square("settingsBtn", 80, 81, Palette.Teal, Icon.Gear, 0.7f);
         warningText = Buttons.Label("warningText", 26);
 
         quitShade = InGameArt.Backdrop("quitShade");

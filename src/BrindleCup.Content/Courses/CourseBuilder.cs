@@ -70,6 +70,7 @@ public static class CourseBuilder
     public static void Build(GameObject root, CourseFile course, Theme theme, int seed)
     {
         var e = root.Engine;
+        root.AddComponent<BrindleCup.UI.HoleTitle>(t => t.title = course.Name);
         var geo = new CourseMeshes(course, theme);
         geo.Generate();
 

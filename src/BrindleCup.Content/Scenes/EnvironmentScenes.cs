@@ -71,6 +71,10 @@ public static class EnvironmentScenes
             assets.BindInGame(c, theme.Environment);
         });
         controllerObject.AddComponent<ButtonClicks>(b => b.click = assets.Click);
+        controllerObject.AddComponent<AimGuide>(g => assets.BindOverlay(g));
+        controllerObject.AddComponent<BrindleCup.UI.SettingsScreen>(s => assets.BindSettings(s));
+        controllerObject.AddComponent<BrindleCup.UI.HoleBanner>(b => assets.BindOverlay(b));
+        controllerObject.AddComponent<BrindleCup.UI.ControlsHelp>(h => assets.BindOverlay(h));
 
         var ball = engine.CreateObject("Ball");
         ball.Tag = "ball";

@@ -37,6 +37,11 @@ public sealed class GameAssets
     /// <summary>Starts drawing the pictures a hole of a world shows first (on worker threads).</summary>
     public Action<int> PrepareHud { get; init; } = _ => { };
 
+    public Action<SettingsScreen> BindSettings { get; init; } = _ => { };
+
+    /// <summary>Binds the looks of the help overlay and the hole banner: each takes the part of the set it has fields for.</summary>
+    public Action<BrindleCup.Platform.Core.Component> BindOverlay { get; init; } = _ => { };
+
     public AudioClip? LevelMusic(int environment) => LevelMusicOf(environment);
 
     /// <summary>No pictures and no sounds: the components still work, nothing is drawn or heard.</summary>
@@ -64,6 +69,8 @@ public static class GameArtAndSound
             BindInGame = (controller, env) => Bind(BrindleCup.Content.Art.InGameArt.Create(env), controller),
             BindMenu = menu => Bind(BrindleCup.Content.Art.MenuArt.Create(), menu),
             PrepareHud = env => _ = BrindleCup.Content.Art.InGameArt.PrewarmHud(Math.Clamp(env, 1, 5)),
+            BindSettings = screen => Bind(BrindleCup.Content.Art.SettingsArt.Shared, screen),
+            BindOverlay = overlay => BindNamed(BrindleCup.Content.Art.OverlayArt.Shared, overlay),
         };
     }
 
@@ -72,6 +79,17 @@ public static class GameArtAndSound
     /// with no field to take it is a mistake in the art set (a typo, or a field renamed), so it fails here
     /// instead of leaving a picture silently missing on screen.
     /// </summary>
+    /// <summary>Hands over only the art that has a field of the same name on the component.</summary>
+    public static void BindNamed(object art, object component)
+    {
+        const BindingFlags Fields = BindingFlags.Public | BindingFlags.Instance;
+        foreach (var to in component.GetType().GetFields(Fields))
+        {
+            var from = art.GetType().GetField(to.Name, Fields);
+            if (from is not null && to.FieldType.IsAssignableFrom(from.FieldType)) to.SetValue(component, from.GetValue(art));
+        }
+    }
+
     public static void Bind(object art, object component)
     {
         const BindingFlags Fields = BindingFlags.Public | BindingFlags.Instance;

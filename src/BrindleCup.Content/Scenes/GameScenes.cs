@@ -49,6 +49,8 @@ public static class GameScenes
             if (drawsPictures) m.prepareLevel = env => assets.PrepareHud(env);
         });
         menu.AddComponent<ButtonClicks>(b => b.click = assets.Click);
+        menu.AddComponent<SettingsScreen>(s => assets.BindSettings(s));
+        menu.AddComponent<ControlsHelp>(h => assets.BindOverlay(h));
 
         // The ads object: the first one made survives every later scene load; later ones remove themselves.
         var ads = engine.CreateObject("ads");

@@ -39,7 +39,7 @@ public static class App
             case IconCommand i:
                 return IconFiles.Write(i.OutPath, i.Size, output, error);
             case HeadlessCommand h:
-                return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads, Own(h.Courses));
+                return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads, Own(h.Courses), h.Fps);
             case CheckCoursesCommand c:
                 return CourseCheck.Run(c.Level, c.Solve, output, error, c.Courses);
             case PlayCommand p:

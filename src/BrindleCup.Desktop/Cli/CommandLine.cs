@@ -16,7 +16,7 @@ public abstract record Command;
 
 public sealed record PlayCommand(DesktopOptions Options) : Command;
 
-public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll, BrindleCup.Desktop.Ads.HouseAdOptions Ads, string? Courses = null) : Command;
+public sealed record HeadlessCommand(string ScriptPath, string DataDir, bool UnlockAll, BrindleCup.Desktop.Ads.HouseAdOptions Ads, string? Courses = null, int Fps = 60) : Command;
 
 public sealed record HelpCommand : Command;
 
@@ -37,11 +37,12 @@ public static class CommandLine
         Usage:
           brindlecup [options]                       play
           brindlecup headless --script FILE [--data-dir DIR] [--unlock-all] [--no-ads] [--courses DIR]
-                     [--ad-fill RATE] [--ad-latency S] [--ad-close S|manual]
+                     [--ad-fill RATE] [--ad-latency S] [--ad-close S|manual] [--fps N]
                                                      run a script against the game with no window; ads
                                                      load at once and always fill unless these say otherwise;
                                                      cards close at once, after S seconds, or (manual) when
                                                      the script taps their control or presses back
+                                                     frames are 1/N s long (default 60)
           brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
@@ -138,6 +139,7 @@ public static class CommandLine
         string? dataDir = null;
         string? courses = null;
         bool unlock = false;
+        int fps = 60;
         // Headless ads answer at once and always fill, unless told otherwise; cards close by themselves.
         var ads = new BrindleCup.Desktop.Ads.HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 };
         var reader = new ArgReader(args);
@@ -161,17 +163,19 @@ public static class CommandLine
                         : ads with { AutoCloseSeconds = ParseDouble(flag, value, 0, 600) };
                     break;
                 }
+                case "--fps": fps = ParseInt(flag, reader.Value(flag), 1, 1000); break;
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "headless");
             }
         }
         if (script is null) throw new UsageException("headless needs --script FILE");
-        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock, ads, courses);
+        return new HeadlessCommand(script, dataDir ?? DefaultDataDir(), unlock, ads, courses, fps);
     }
 
     private static Command ParsePlay(List<string> args, bool screenshot, bool playCourse = false)
     {
         int width = 1280, height = 800, frames = 30;
+        bool sizeGiven = false;
         bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false;
         var defaults = new DesktopOptions { DataDir = "" };
         double adFill = defaults.AdFill, adLatency = defaults.AdLatency;
@@ -189,7 +193,7 @@ public static class CommandLine
         {
             switch (flag)
             {
-                case "--size": (width, height) = ParseSize(reader.Value(flag)); break;
+                case "--size": (width, height) = ParseSize(reader.Value(flag)); sizeGiven = true; break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--data-dir": dataDir = ParseDataDir(flag, reader.Value(flag)); break;
                 case "--courses" when !playCourse: courses = ParseCoursesDir(flag, reader.Value(flag)); break;
@@ -222,6 +226,7 @@ public static class CommandLine
         {
             Width = width,
             Height = height,
+            SizeGiven = sizeGiven,
             Fullscreen = fullscreen && !screenshot,
             Hidden = screenshot,
             DataDir = dataDir ?? DefaultDataDir(),

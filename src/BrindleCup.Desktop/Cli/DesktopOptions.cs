@@ -7,6 +7,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = 800;
 
+    /// <summary>The window size was named on the command line (otherwise the remembered one fits the monitor).</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Window not shown (screenshots); the GL context still renders.</summary>

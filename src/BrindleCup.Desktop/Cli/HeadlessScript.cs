@@ -125,7 +125,7 @@ public sealed class HeadlessScript
     }
 
     /// <summary>Runs a script file; returns the exit code (0, or 2 for a bad script).</summary>
-    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null, BrindleCup.Content.Courses.CourseSource? courses = null)
+    public static int RunFile(string path, string dataDir, bool unlockAll, TextWriter output, TextWriter error, BrindleCup.Desktop.Ads.HouseAdOptions? ads = null, BrindleCup.Content.Courses.CourseSource? courses = null, int fps = 60)
     {
         string? text = ReadScript(path, out string? problem);
         if (text is null)
@@ -143,10 +143,10 @@ public sealed class HeadlessScript
             error.WriteLine($"script:{e.Line}: {e.Message} (in {path})");
             return 2;
         }
-        return script.Run(dataDir, unlockAll, output, error, path, ads, courses);
+        return script.Run(dataDir, unlockAll, output, error, path, ads, courses, fps);
     }
 
-    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null, BrindleCup.Content.Courses.CourseSource? courses = null)
+    public int Run(string dataDir, bool unlockAll, TextWriter output, TextWriter error, string scriptName = "script", BrindleCup.Desktop.Ads.HouseAdOptions? adOptions = null, BrindleCup.Content.Courses.CourseSource? courses = null, int fps = 60)
     {
         var log = new Log();
         var gate = new object();
@@ -161,10 +161,11 @@ public sealed class HeadlessScript
         adOptions ??= new BrindleCup.Desktop.Ads.HouseAdOptions { LoadSeconds = 0, FillRate = 1, AutoCloseSeconds = 0, CloseAfterSeconds = 0 };
         using var network = new BrindleCup.Desktop.Ads.HouseAdNetwork(adOptions, log.Info);
         network.SdkCall += Print;
+        var settings = BrindleCup.Platform.Settings.GameSettings.Load(dataDir, log);
         // The window's card handling: a card up takes the scripted pointer and back key, as it takes the mouse.
         BrindleCup.Desktop.Ads.AdCardGate? cards = null;
-        using var host = new HeadlessHost(store, log, links, ads: new BrindleCup.Platform.Ads.AdServices(network, network),
-            input: scripted => cards = new BrindleCup.Desktop.Ads.AdCardGate(scripted, network));
+        using var host = new HeadlessHost(store, log, links, 1f / fps, new BrindleCup.Platform.Ads.AdServices(network, network),
+            input: scripted => cards = new BrindleCup.Desktop.Ads.AdCardGate(scripted, network), settings: settings);
         host.BeforeFrame = dt =>
         {
             network.Advance(dt);
@@ -245,6 +246,44 @@ public sealed class HeadlessScript
             case "back":
                 Arity(0, "back");
                 return new Step((h, _) => h.Input.Back());
+            case "key" or "keydown" or "keyup":
+            {
+                Arity(1, $"{cmd} NAME");
+                var key = Named(n, cmd, a[0], Keys, "NAME");
+                return cmd switch
+                {
+                    "key" => new Step((h, _) => h.Input.Press(key)),
+                    "keydown" => new Step((h, _) => h.Input.ControlDown(key)),
+                    _ => new Step((h, _) => h.Input.ControlUp(key)),
+                };
+            }
+            case "wheel":
+            {
+                Arity(1, "wheel N");
+                float notches = (float)Number(n, cmd, a[0], "N");
+                return new Step((h, _) => h.Input.Wheel(notches));
+            }
+            case "focus":
+            {
+                Arity(1, "focus on|off");
+                if (a[0] is not ("on" or "off")) throw new ScriptException(n, $"focus: expected on or off, got \"{a[0]}\"");
+                bool on = a[0] == "on";
+                return new Step((h, _) => h.Input.SetFocus(on));
+            }
+            case "pad":
+            {
+                Arity(1, "pad NAME");
+                var button = Named(n, cmd, a[0], PadButtons, "NAME");
+                return new Step((h, _) => h.Input.Press(button));
+            }
+            case "padaxis":
+            {
+                Arity(2, "padaxis NAME VALUE");
+                var axis = Named(n, cmd, a[0], PadAxes, "NAME");
+                double v = Number(n, cmd, a[1], "VALUE");
+                if (v is < -1 or > 1) throw new ScriptException(n, $"padaxis: expected VALUE from -1 to 1, got {a[1]}");
+                return new Step((h, _) => h.Input.SetAxis(axis, (float)v));
+            }
             case "screen":
             {
                 Arity(2, "screen W H");
@@ -285,7 +324,7 @@ public sealed class HeadlessScript
                 Arity(0, "state");
                 return new Step((h, print) => print(FormatState(h.Engine)));
             default:
-                throw new ScriptException(n, $"unknown command \"{cmd}\" (expected frames, seconds, down, move, up, tap, back, screen, set, load, dump, gui or state)");
+                throw new ScriptException(n, $"unknown command \"{cmd}\" (expected frames, seconds, down, move, up, tap, back, key, keydown, keyup, wheel, focus, pad, padaxis, screen, set, load, dump, gui or state)");
         }
     }
 
@@ -296,6 +335,7 @@ public sealed class HeadlessScript
         {
             GuiCommandKind.Texture => $"gui texture {c.Source} {rect}",
             GuiCommandKind.Button => $"gui button {c.Source} {rect}",
+            GuiCommandKind.Highlight => $"gui highlight {c.Source} {rect}",
             _ => $"gui label {c.Source} \"{c.Text.Replace("\\", "\\\\").Replace("\"", "\\\"")}\" {rect}",
         };
     }
@@ -314,6 +354,7 @@ public sealed class HeadlessScript
         sb.Append(" ball=").Append(ball is null ? "none" : Vec(ball.Position));
         var cam = engine.MainCamera?.GameObject ?? engine.Find("Main Camera");
         sb.Append(" camera=").Append(cam is null ? "none" : Vec(cam.Position));
+        sb.Append(" zoom=").Append(F4(SmoothFollow.distance)).Append(',').Append(F4(SmoothFollow.height));
         return sb.ToString();
     }
 
@@ -332,6 +373,54 @@ public sealed class HeadlessScript
     private static string F4(float f) => f.ToString("F4", Inv);
 
     private static string Num(float f) => f.ToString("0.####", Inv);
+
+    /// <summary>Key names a script may press, and the keys they are.</summary>
+    internal static readonly IReadOnlyDictionary<string, Platform.Input.Control> Keys = new Dictionary<string, Platform.Input.Control>
+    {
+        ["space"] = Platform.Input.Control.Space,
+        ["enter"] = Platform.Input.Control.Enter,
+        ["escape"] = Platform.Input.Control.Escape,
+        ["left"] = Platform.Input.Control.Left,
+        ["right"] = Platform.Input.Control.Right,
+        ["up"] = Platform.Input.Control.Up,
+        ["down"] = Platform.Input.Control.Down,
+        ["a"] = Platform.Input.Control.A,
+        ["d"] = Platform.Input.Control.D,
+        ["w"] = Platform.Input.Control.W,
+        ["s"] = Platform.Input.Control.S,
+        ["p"] = Platform.Input.Control.P,
+        ["c"] = Platform.Input.Control.C,
+        ["tab"] = Platform.Input.Control.Tab,
+        ["shift"] = Platform.Input.Control.Shift,
+        ["f1"] = Platform.Input.Control.F1,
+        ["f11"] = Platform.Input.Control.F11,
+        ["f12"] = Platform.Input.Control.F12,
+    };
+
+    internal static readonly IReadOnlyDictionary<string, Platform.Input.Control> PadButtons = new Dictionary<string, Platform.Input.Control>
+    {
+        ["a"] = Platform.Input.Control.PadA,
+        ["b"] = Platform.Input.Control.PadB,
+        ["x"] = Platform.Input.Control.PadX,
+        ["y"] = Platform.Input.Control.PadY,
+        ["start"] = Platform.Input.Control.PadStart,
+    };
+
+    internal static readonly IReadOnlyDictionary<string, Platform.Input.PadAxis> PadAxes = new Dictionary<string, Platform.Input.PadAxis>
+    {
+        ["leftx"] = Platform.Input.PadAxis.LeftX,
+        ["lefty"] = Platform.Input.PadAxis.LeftY,
+        ["rightx"] = Platform.Input.PadAxis.RightX,
+        ["righty"] = Platform.Input.PadAxis.RightY,
+        ["lt"] = Platform.Input.PadAxis.LeftTrigger,
+        ["rt"] = Platform.Input.PadAxis.RightTrigger,
+    };
+
+    private static T Named<T>(int n, string cmd, string text, IReadOnlyDictionary<string, T> names, string what)
+    {
+        if (names.TryGetValue(text, out var v)) return v;
+        throw new ScriptException(n, $"{cmd}: expected {what} to be one of {string.Join(" ", names.Keys)}, got \"{text}\"");
+    }
 
     // Every numeric argument goes through these two, each with a range: a command added later is bounded
     // and finite without having to remember it (the defaults fit a pointer coordinate and a frame count).

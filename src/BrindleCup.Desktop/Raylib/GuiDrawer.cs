@@ -41,7 +41,7 @@ public sealed class GuiDrawer : IDisposable
             switch (cmd.Kind)
             {
                 case GuiCommandKind.Texture:
-                    DrawPicture(cmd.Texture, cmd.DeviceRect);
+                    DrawPicture(cmd.Texture, cmd.DeviceRect, cmd.Alpha);
                     break;
                 case GuiCommandKind.Button:
                     if (cmd.Style is not { } style) break;
@@ -54,6 +54,9 @@ public sealed class GuiDrawer : IDisposable
                     // A look without its own picture shows the normal one, so hover never blanks a button.
                     DrawPicture(state.Background ?? style.Normal.Background, cmd.DeviceRect);
                     if (cmd.Text.Length > 0) DrawText(cmd, style, state.TextColor);
+                    break;
+                case GuiCommandKind.Highlight:
+                    DrawHighlight(cmd.DeviceRect);
                     break;
                 case GuiCommandKind.Label:
                     var labelStyle = cmd.Style ?? DefaultStyle;
@@ -72,14 +75,28 @@ public sealed class GuiDrawer : IDisposable
         textures.Dispose();
     }
 
-    private void DrawPicture(Texture? texture, Rect rect)
+    // A bright frame with a dark edge, so it shows on light and dark buttons alike; it pulses gently.
+    private void DrawHighlight(Rect rect)
     {
-        if (texture is null || rect.Width <= 0 || rect.Height <= 0) return;
+        SetBlend(BlendMode.Alpha);
+        float grow = MathF.Max(4f, rect.Height * 0.06f);
+        float thick = MathF.Max(4f, rect.Height * 0.07f);
+        byte alpha = (byte)(225 + 30 * MathF.Sin((float)Rl.GetTime() * 5f));
+        var outer = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+        Rl.DrawRectangleRoundedLinesEx(outer, 0.25f, 8, thick + 2f, new RlColor((byte)20, (byte)30, (byte)60, (byte)160));
+        Rl.DrawRectangleRoundedLinesEx(outer, 0.25f, 8, thick, new RlColor((byte)255, (byte)220, (byte)60, alpha));
+    }
+
+    private void DrawPicture(Texture? texture, Rect rect, float alpha = 1f)
+    {
+        if (texture is null || rect.Width <= 0 || rect.Height <= 0 || alpha <= 0f) return;
         var tex = textures.Get(texture, rect, frame);
         if (tex is not { } t) return;
         // Pictures are premultiplied on upload, so their soft edges filter without dark fringes.
         SetBlend(BlendMode.AlphaPremultiply);
-        Rl.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, RlColor.White);
+        // Premultiplied pictures fade by scaling every channel alike.
+        byte a = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
+        Rl.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, new RlColor(a, a, a, a));
     }
 
     private void DrawText(GuiCommand cmd, GuiStyle style, Color color)

@@ -31,7 +31,30 @@ public sealed class RaylibAudio : IAudioBackend
     private readonly List<PendingVoice> pending = new();
     private bool deviceOpen;
 
+    private float musicLevel = 1f;
+    private float effectsLevel = 1f;
+
     private RaylibAudio(Log log) => this.log = log;
+
+    /// <summary>The player's music volume, 0 to 1: multiplies every loop's own volume, playing ones too.</summary>
+    public float MusicLevel
+    {
+        get => musicLevel;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (value == musicLevel) return;
+            musicLevel = value;
+            foreach (var v in loops) v.SetLevel(musicLevel);
+        }
+    }
+
+    /// <summary>The player's effects volume, 0 to 1: multiplies the volume of one-shots started from now on.</summary>
+    public float EffectsLevel
+    {
+        get => effectsLevel;
+        set => effectsLevel = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
 
     public bool HasDevice => deviceOpen;
 
@@ -197,7 +220,7 @@ public sealed class RaylibAudio : IAudioBackend
         if (sound is not { } valid) return silent.Play(clip, volume, false);
         var alias = Rl.LoadSoundAlias(valid);
         if (!Rl.IsSoundValid(alias)) return silent.Play(clip, volume, false);
-        Rl.SetSoundVolume(alias, volume);
+        Rl.SetSoundVolume(alias, volume * effectsLevel);
         Rl.PlaySound(alias);
         var voice = new OneShotVoice(alias);
         oneShots.Add(voice);
@@ -214,8 +237,8 @@ public sealed class RaylibAudio : IAudioBackend
             log.Warning($"sound \"{clip.Name}\" could not get an audio stream: playing it silently");
             return silent.Play(clip, volume, true);
         }
-        var voice = new LoopVoice(stream, new LoopFeeder(samples, clip.Channels, StreamChunkFrames));
-        Rl.SetAudioStreamVolume(stream, volume);
+        var voice = new LoopVoice(stream, new LoopFeeder(samples, clip.Channels, StreamChunkFrames), volume);
+        voice.SetLevel(musicLevel);
         // Both halves of the buffer are full before it starts, so the loop starts at once and whole.
         voice.Feed();
         Rl.PlayAudioStream(stream);
@@ -307,10 +330,18 @@ public sealed class RaylibAudio : IAudioBackend
         private AudioStream stream;
         private bool stopped;
 
-        public LoopVoice(AudioStream stream, LoopFeeder feeder)
+        private readonly float volume;
+
+        public LoopVoice(AudioStream stream, LoopFeeder feeder, float volume)
         {
             this.stream = stream;
             this.feeder = feeder;
+            this.volume = volume;
+        }
+
+        public void SetLevel(float level)
+        {
+            if (!stopped) Rl.SetAudioStreamVolume(stream, volume * level);
         }
 
         public bool IsPlaying => !stopped;

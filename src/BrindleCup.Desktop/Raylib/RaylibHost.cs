@@ -5,6 +5,7 @@ using BrindleCup.Desktop.Cli;
 using BrindleCup.Platform.Ads;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Services;
+using BrindleCup.Platform.Settings;
 using BrindleCup.Platform.Storage;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -64,20 +65,29 @@ public static class RaylibHost
             return 1;
         }
 
+        // The player's settings; a screenshot of its own leaves them alone. Flags count for this run only.
+        var settings = screenshot && !options.DataDirGiven ? new GameSettings() : GameSettings.Load(options.DataDir, log);
+        if (options.Fullscreen) settings.Fullscreen.OverrideForRun(true);
+        if (options.LowQuality) settings.LowQuality.OverrideForRun(true);
+        if (options.Hidden) settings.Fullscreen.OverrideForRun(false);
+
         Engine? engine = null;
         Renderer3D? renderer = null;
         GuiDrawer? gui = null;
         HouseAdNetwork? network = null;
+        WindowControls? windowControls = null;
         Font adFont = default;
         try
         {
             // Escape is the game's back key, not a way out of the window.
             Rl.SetExitKey(KeyboardKey.Null);
             Rl.SetWindowMinSize(320, 200);
-            if (options.Fullscreen && !options.Hidden) Rl.ToggleBorderlessWindowed();
+            if (!options.Hidden) windowControls = new WindowControls(settings, log, null);
+            windowControls?.PlaceWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.SizeGiven);
             Rl.SetTargetFPS(options.ReportFrameTimes ? 0 : Math.Max(60, Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor())));
 
             var audio = RaylibAudio.Open(options.Sound, log);
+            if (windowControls is not null) windowControls = new WindowControls(settings, log, audio);
             // The house ad network: loads take a moment and mostly fill; --no-ads turns fill off.
             // Screenshots close cards at once so they show the game.
             network = new HouseAdNetwork(new HouseAdOptions
@@ -91,7 +101,7 @@ public static class RaylibHost
                 Seed = Environment.TickCount,
             }, log.Info);
             var net = network;
-            var cards = new AdCardGate(new RaylibInput(), net, new RaylibCardKeys());
+            var cards = new AdCardGate(new RaylibInput(log), net, new RaylibCardKeys());
             engine = new Engine(new EngineServices
             {
                 Store = store,
@@ -100,6 +110,7 @@ public static class RaylibHost
                 LinkOpener = new OsLinkOpener(log),
                 Log = log,
                 Ads = new AdServices(net, net),
+                Settings = settings,
             });
             // The host's own test hole is always there for screenshots and measurements; the game's
             // scenes come after it (and would win a clash of names).
@@ -111,7 +122,7 @@ public static class RaylibHost
                 log.Error($"no scene called \"{options.FirstScene}\" (there are: {string.Join(", ", engine.Scenes.Names)})");
                 return 1;
             }
-            renderer = new Renderer3D(log, options.LowQuality);
+            renderer = new Renderer3D(log, settings.LowQuality.Value);
             gui = new GuiDrawer(log);
             engine.ScreenWidth = Rl.GetRenderWidth();
             engine.ScreenHeight = Rl.GetRenderHeight();
@@ -120,12 +131,13 @@ public static class RaylibHost
             string fontPath = BrindleCup.Content.Art.GameFonts.Ui.Path;
             using (RaylibLog.Mute()) adFont = File.Exists(fontPath) ? Rl.LoadFontEx(fontPath, 64, null, 0) : Rl.GetFontDefault();
             Rl.SetTextureFilter(adFont.Texture, TextureFilter.Bilinear);
-            return Loop(options, engine, renderer, gui, network, cards, new AdOverlay(network, adFont), log, started, readiness, icon);
+            return Loop(options, engine, ref renderer, gui, network, cards, new AdOverlay(network, adFont), log, started, readiness, windowControls, icon);
         }
         finally
         {
             // The store's last writes matter more than anything on screen.
             engine?.Dispose();
+            settings.Save();
             network?.Dispose();
             if (adFont.Texture.Id != 0 && adFont.Texture.Id != Rl.GetFontDefault().Texture.Id) Rl.UnloadFont(adFont);
             gui?.Dispose();
@@ -135,9 +147,10 @@ public static class RaylibHost
         }
     }
 
-    private static int Loop(DesktopOptions options, Engine engine, Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdCardGate cards, AdOverlay overlay, Log log, Stopwatch started,
-        SceneReadiness readiness, Task<byte[]> icon)
+    private static int Loop(DesktopOptions options, Engine engine, ref Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdCardGate cards, AdOverlay overlay, Log log, Stopwatch started,
+        SceneReadiness readiness, WindowControls? window, Task<byte[]> icon)
     {
+        bool lowQuality = engine.Settings.LowQuality.Value;
         TimeSpan cpuAtWarmUp = default;
         var times = new FrameTimes();
         var shadowUpdates = new int[Enum.GetValues<ShadowUpdate>().Length];
@@ -148,12 +161,14 @@ public static class RaylibHost
         int exitCode = 0;
         bool done = false;
 
+        var drawWith = renderer;
         void Render()
         {
             Rl.BeginDrawing();
-            renderer.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            drawWith.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             gui.Draw(engine.Gui.DrawList);
             overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            window?.OnPicture(engine);
             if (screenshotAt is { } at && frames + 1 >= at)
             {
                 exitCode = WriteScreenshot(options.ScreenshotPath!, log) ? 0 : 1;
@@ -174,6 +189,15 @@ public static class RaylibHost
             network.Advance(dt);
             if (cards.Frame(engine.ScreenWidth, engine.ScreenHeight)) Render();
             else engine.Frame(dt, Render);
+            window?.AfterFrame(engine);
+            if (engine.Settings.LowQuality.Value != lowQuality)
+            {
+                // The renderer's quality is fixed when it is made: a new one uploads the scene again.
+                lowQuality = engine.Settings.LowQuality.Value;
+                drawWith.Dispose();
+                drawWith = new Renderer3D(log, lowQuality);
+                renderer = drawWith;
+            }
             double ms = clock.Elapsed.TotalMilliseconds;
             frames++;
             if (frames == 1)
@@ -192,8 +216,8 @@ public static class RaylibHost
                 // The scene before is gone and this one is up: what the load freed goes back to the system.
                 _ = NativeHeap.TrimInBackground();
             }
-            shadowUpdates[(int)renderer.ShadowUpdate]++;
-            sceneUpdates[(int)renderer.SceneUpdate]++;
+            shadowUpdates[(int)drawWith.ShadowUpdate]++;
+            sceneUpdates[(int)drawWith.SceneUpdate]++;
         }
 
         if (options.ReportFrameTimes)

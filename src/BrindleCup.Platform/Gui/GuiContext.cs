@@ -10,6 +10,9 @@ public enum GuiPassKind
     PointerDown,
     PointerUp,
     Repaint,
+
+    /// <summary>A pass with no pointer in which the button the keys or pad chose (or a shortcut's button) clicks.</summary>
+    Command,
 }
 
 public enum GuiCommandKind
@@ -17,6 +20,9 @@ public enum GuiCommandKind
     Texture,
     Button,
     Label,
+
+    /// <summary>The frame round the button that keys and the pad would press (drawn last, over everything).</summary>
+    Highlight,
 }
 
 /// <summary>Which look of its style a button shows.</summary>
@@ -41,6 +47,9 @@ public sealed record GuiCommand(
     string Text,
     ButtonLook Look)
 {
+    /// <summary>How opaque the element is drawn, 0 to 1.</summary>
+    public float Alpha { get; init; } = 1f;
+
     /// <summary>The rectangle in device pixels (top-left origin) under the command's matrix.</summary>
     public Rect DeviceRect
     {
@@ -106,6 +115,9 @@ public sealed class GuiContext
     public static Matrix4x4 TRS(Vector3 translation, Quaternion rotation, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(translation);
 
+    /// <summary>How opaque pictures drawn from here on in the pass are, 0 to 1 (1 again at every pass).</summary>
+    public float Alpha { get; set; } = 1f;
+
     /// <summary>The pointer position in GUI units under the current matrix.</summary>
     public Vector2 PointerInGui => Vector2.Transform(pointer, inverse);
 
@@ -113,7 +125,7 @@ public sealed class GuiContext
     public void DrawTexture(Rect rect, Texture? texture, string? source = null)
     {
         if (Pass != GuiPassKind.Repaint || texture is null) return;
-        building.Add(new GuiCommand(GuiCommandKind.Texture, source ?? texture.Name, rect, matrix, texture, null, "", ButtonLook.Normal));
+        building.Add(new GuiCommand(GuiCommandKind.Texture, source ?? texture.Name, rect, matrix, texture, null, "", ButtonLook.Normal) { Alpha = Alpha });
     }
 
     /// <summary>Draws text with a style; labels take no touches.</summary>
@@ -131,14 +143,28 @@ public sealed class GuiContext
 
     /// <summary>
     /// A button; true in the pass where a press that began inside it ends inside it. A missing style draws
-    /// nothing, but the button still reacts.
+    /// nothing, but the button still reacts. A button with a <paramref name="shortcut"/> also clicks when
+    /// that action is pressed, and stays out of the arrow-key choice unless <paramref name="chosable"/>
+    /// says otherwise; the chosable buttons of a frame are what the arrow keys or the pad move a highlight
+    /// between and Confirm presses. A screen marks with <paramref name="chosenFirst"/> the button its
+    /// highlight starts on (otherwise the first one issued).
     /// </summary>
-    public bool Button(Rect rect, string text, GuiStyle? style, string? source = null)
+    public bool Button(Rect rect, string text, GuiStyle? style, string? source = null, InputAction? shortcut = null, bool chosenFirst = false, bool? chosable = null)
     {
+        bool inRing = chosable ?? shortcut is null;
         var key = new ButtonKey(Owner, rect, style);
         bool inside = !InputBlocked && rect.Contains(PointerInGui);
         switch (Pass)
         {
+            case GuiPassKind.Command:
+                if (InputBlocked) return false;
+                if (shortcut is { } s && shortcuts.Remove(s)) return true;
+                if (inRing && commanded is { } c && c.Equals(key))
+                {
+                    commanded = null;
+                    return true;
+                }
+                return false;
             case GuiPassKind.PointerDown:
                 if (inside && !pressTaken)
                 {
@@ -158,6 +184,8 @@ public sealed class GuiContext
             default:
                 var look = ButtonLook.Normal;
                 if (inside) look = hot is { } k && k.Equals(key) && pointerHeld ? ButtonLook.Active : ButtonLook.Hover;
+                // The button's own command comes next in the list.
+                if (inRing) ring.Add(new RingButton(key, building.Count, chosenFirst));
                 if (style is not null)
                 {
                     building.Add(new GuiCommand(GuiCommandKind.Button, source ?? style.Name, rect, matrix, null, style, text, look));
@@ -170,6 +198,15 @@ public sealed class GuiContext
         }
     }
 
+    /// <summary>
+    /// Says that what is drawn from here on covers everything drawn before it in this pass: the buttons
+    /// issued so far are out of the arrow-key choice.
+    /// </summary>
+    public void Cover()
+    {
+        if (Pass == GuiPassKind.Repaint) ring.Clear();
+    }
+
     internal void BeginPass(GuiPassKind kind, Vector2 pointerTopLeft, bool held)
     {
         current = this;
@@ -178,6 +215,7 @@ public sealed class GuiContext
         pointerHeld = held;
         pressTaken = false;
         Matrix = Matrix4x4.Identity;
+        Alpha = 1f;
         if (kind == GuiPassKind.PointerDown) hot = null;
         if (kind == GuiPassKind.Repaint) building.Clear();
     }
@@ -186,10 +224,129 @@ public sealed class GuiContext
     {
         // A press lives until the pointer goes up, wherever that happens.
         if (Pass == GuiPassKind.PointerUp) hot = null;
-        if (Pass == GuiPassKind.Repaint) DrawList = building.ToArray();
+        if (Pass == GuiPassKind.Repaint)
+        {
+            choices = ring.ToArray();
+            ring.Clear();
+            focus = Resolve(focus);
+            if (HighlightShown && !InputBlocked && focus is { } f && Array.FindIndex(choices, r => r.Key.Equals(f)) is int i and >= 0)
+            {
+                var b = building[choices[i].DrawIndex];
+                building.Add(b with { Kind = GuiCommandKind.Highlight });
+            }
+            DrawList = building.ToArray();
+        }
         Owner = null;
         current = null;
     }
+
+    // ----- choosing buttons with keys and the pad -----
+
+    private readonly List<RingButton> ring = new();
+    private readonly HashSet<InputAction> shortcuts = new();
+    private RingButton[] choices = Array.Empty<RingButton>();
+    private ButtonKey? focus;
+    private ButtonKey? commanded;
+
+    /// <summary>Whether the highlight is on screen: after a key or pad button was used, until the pointer is.</summary>
+    public bool HighlightShown { get; private set; }
+
+    /// <summary>What the highlighted button was drawn with (its field), or null with nothing to choose.</summary>
+    public string? HighlightedSource
+    {
+        get
+        {
+            if (focus is not { } f) return null;
+            int i = Array.FindIndex(choices, r => r.Key.Equals(f));
+            return i < 0 || choices[i].DrawIndex >= DrawList.Count ? null : DrawList[choices[i].DrawIndex].Source;
+        }
+    }
+
+    /// <summary>
+    /// Reads the frame's navigation and confirm presses against the buttons of the last repaint; answers
+    /// whether a command pass is needed. Confirm with no button to choose is the stroke button.
+    /// </summary>
+    internal bool Navigate(InputState input)
+    {
+        shortcuts.Clear();
+        commanded = null;
+        bool wasShown = HighlightShown;
+        HighlightShown = input.UsingControls;
+        if (InputBlocked) return false;
+        focus = Resolve(focus);
+        // The first arrow after the pointer only brings the highlight back where it was.
+        foreach (var (action, dir) in Directions)
+        {
+            if (input.Pressed(action) && wasShown && focus is { } f) focus = Step(f, dir);
+        }
+        foreach (var a in new[] { InputAction.Stroke, InputAction.Pause })
+        {
+            if (input.Pressed(a)) shortcuts.Add(a);
+        }
+        if (input.Pressed(InputAction.Confirm))
+        {
+            if (focus is { } f) commanded = f;
+            else shortcuts.Add(InputAction.Stroke);
+        }
+        return shortcuts.Count > 0 || commanded is not null;
+    }
+
+    internal void BeginCommandPass()
+    {
+        current = this;
+        Pass = GuiPassKind.Command;
+        pressTaken = true;
+        Matrix = Matrix4x4.Identity;
+    }
+
+    private static readonly (InputAction, Vector2)[] Directions =
+    {
+        (InputAction.NavigateUp, new Vector2(0, -1)),
+        (InputAction.NavigateDown, new Vector2(0, 1)),
+        (InputAction.NavigateLeft, new Vector2(-1, 0)),
+        (InputAction.NavigateRight, new Vector2(1, 0)),
+    };
+
+    private ButtonKey? Resolve(ButtonKey? wanted)
+    {
+        if (choices.Length == 0) return null;
+        if (wanted is { } w && Array.Exists(choices, r => r.Key.Equals(w))) return w;
+        // A new screen: its marked button, or the first.
+        return (Array.Find(choices, r => r.ChosenFirst) ?? choices[0]).Key;
+    }
+
+    private Vector2 Centre(RingButton r)
+    {
+        var d = DrawList.Count > r.DrawIndex ? DrawList[r.DrawIndex].DeviceRect : r.Key.Rect;
+        return new Vector2(d.X + d.Width / 2, d.Y + d.Height / 2);
+    }
+
+    // The nearest button whose centre lies that way, sideways distance weighing double.
+    private ButtonKey Step(ButtonKey from, Vector2 dir)
+    {
+        var origin = Array.Find(choices, r => r.Key.Equals(from));
+        if (origin is null) return from;
+        var o = Centre(origin);
+        ButtonKey best = from;
+        float bestScore = float.PositiveInfinity;
+        foreach (var r in choices)
+        {
+            if (r.Key.Equals(from)) continue;
+            var d = Centre(r) - o;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2f * side;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = r.Key;
+            }
+        }
+        return best;
+    }
+
+    private sealed record RingButton(ButtonKey Key, int DrawIndex, bool ChosenFirst);
 
     // Buttons are immediate, so a press is remembered by who issued the button, where and with what look.
     private readonly record struct ButtonKey(Component? Owner, Rect Rect, GuiStyle? Style);

@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IDisposable
     /// <paramref name="audio"/>, when given, stands in for the silent backend.
     /// </summary>
     public HeadlessHost(IKeyValueStore store, Log? log = null, ILinkOpener? links = null, float frameTime = DefaultFrameTime, BrindleCup.Platform.Ads.AdServices? ads = null, Func<IInputSource, IInputSource>? input = null,
-        IAudioBackend? audio = null)
+        IAudioBackend? audio = null, BrindleCup.Platform.Settings.GameSettings? settings = null)
     {
         FrameTime = frameTime;
         Links = links ?? new RecordingLinkOpener();
@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             LinkOpener = Links,
             Log = log ?? new Log(),
             Ads = ads,
+            Settings = settings ?? new BrindleCup.Platform.Settings.GameSettings(),
         });
     }
 

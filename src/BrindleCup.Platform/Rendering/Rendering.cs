@@ -88,6 +88,23 @@ public sealed class Camera : Component
     /// A world-space ray through a device pixel (origin bottom-left), for touches on colliders. The view is
     /// left-handed: +x to the right of the screen when looking along +z.
     /// </summary>
+    /// <summary>
+    /// Where a world point shows on the screen, in device pixels from the top-left corner, and its depth
+    /// along the view; null for a point at or behind the near plane. The inverse of <see cref="ScreenPointToRay"/>.
+    /// </summary>
+    public (Vector2 Pixel, float Depth)? WorldToScreenPoint(Vector3 world, int screenWidth, int screenHeight)
+    {
+        var o = GameObject;
+        var d = world - o.Position;
+        float z = Vector3.Dot(d, o.Forward);
+        if (z <= Near) return null;
+        float aspect = screenWidth / (float)Math.Max(1, screenHeight);
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float nx = Vector3.Dot(d, o.Right) / (z * tan * aspect);
+        float ny = Vector3.Dot(d, o.Up) / (z * tan);
+        return (new Vector2((nx + 1f) / 2f * screenWidth, (1f - ny) / 2f * screenHeight), z);
+    }
+
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel, int screenWidth, int screenHeight)
     {
         float aspect = screenWidth / (float)Math.Max(1, screenHeight);

@@ -10,7 +10,7 @@ namespace BrindleCup.Game;
 /// strokes, notices when the ball has stopped, ends the attempt at par + 2, holes out and awards stars,
 /// and puts the ball back where the last stroke was taken from when it leaves the course.
 /// </summary>
-public sealed class Ball : Component
+public sealed partial class Ball : Component
 {
     // Per-level state shared with the meter and the screens; reset by the start routine.
     public static float ForceCo;
@@ -98,30 +98,55 @@ public sealed class Ball : Component
             iPositionX = Input.PressPosition.X;
             iPositionY = Input.PressPosition.Y;
         }
-        if (Input.PointerHeld) Drag();
+        int zoom = 0;
+        float zoomSeconds = Time.DeltaTime;
+        if (Input.PointerHeld) zoom = Drag();
+        ControlsAim(ref zoom, ref zoomSeconds);
+        ZoomFor(zoomSeconds, zoom);
 
         if (hitDone) Fire();
     }
 
-    private void Drag()
+    /// <summary>Turns the camera round the ball, and with it the stroke's direction: positive degrees turn the aim right.</summary>
+    public void Orbit(float degrees)
     {
-        fPositionX = Input.PointerPosition.X;
-        fPositionY = Input.PointerPosition.Y;
         var cameraObject = Engine.Find("Main Camera");
-        if (cameraObject is not null && (fPositionX > iPositionX + 10 || fPositionX < iPositionX - 10))
-        {
-            cameraObject.RotateAround(GameObject.Position, Vector3.UnitY, Time.DeltaTime * (fPositionX - iPositionX) / 2.5f);
-        }
-        if (fPositionY > iPositionY + 10)
+        cameraObject?.RotateAround(GameObject.Position, Vector3.UnitY, degrees);
+        TakeAim();
+    }
+
+    /// <summary>One zoom step of the drag: out (−1: distance and height grow within their limits) or in (+1).</summary>
+    public static void ZoomStep(int direction)
+    {
+        if (direction < 0)
         {
             if (SmoothFollow.distance < 4) SmoothFollow.distance += 0.006f;
             if (SmoothFollow.height < 1) SmoothFollow.height += 0.004f;
         }
-        if (fPositionY < iPositionY - 10)
+        else if (direction > 0)
         {
             if (SmoothFollow.distance > 1.4f) SmoothFollow.distance -= 0.006f;
             if (SmoothFollow.height > 1.1f) SmoothFollow.height -= 0.004f;
         }
+    }
+
+    // Returns the zoom the drag asks for this frame: −1 out (dragged up), +1 in (down), 0 none.
+    private int Drag()
+    {
+        fPositionX = Input.PointerPosition.X;
+        fPositionY = Input.PointerPosition.Y;
+        if (fPositionX > iPositionX + 10 || fPositionX < iPositionX - 10)
+        {
+            Orbit(Time.DeltaTime * (fPositionX - iPositionX) / 2.5f * OrbitSpeed);
+        }
+        TakeAim();
+        if (fPositionY > iPositionY + 10) return -1;
+        if (fPositionY < iPositionY - 10) return 1;
+        return 0;
+    }
+
+    private void TakeAim()
+    {
         var main = Engine.MainCamera;
         if (main is not null)
         {

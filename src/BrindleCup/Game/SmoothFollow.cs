@@ -5,9 +5,12 @@ namespace BrindleCup.Game;
 
 /// <summary>
 /// The follow camera: after every frame's updates it sits <see cref="distance"/> behind the ball along its
-/// current heading, eases its height towards <see cref="height"/> above the ball and looks at it.
+/// current heading, eases its height towards <see cref="height"/> above the ball and looks at it. It
+/// follows the ball where the ball is drawn this frame (between physics steps), so it moves with it in
+/// every frame instead of standing still in the frames no step ran. Holding the overview action lifts it
+/// over the hole.
 /// </summary>
-public sealed class SmoothFollow : Component
+public sealed partial class SmoothFollow : Component
 {
     public static GameObject? target;
     public static float distance = 1.3f;
@@ -30,13 +33,14 @@ public sealed class SmoothFollow : Component
     {
         if (!GameObject.Exists(target)) return;
         var cam = GameObject;
-        var t = target!.Position;
+        var t = Engine.RenderPlacement(target!).Position;
         float wantedHeight = t.Y + height;
-        float heading = cam.Yaw * MathF.PI / 180f;
+        float heading = FollowHeading() * MathF.PI / 180f;
         float a = cam.Position.Y;
         float newHeight = a + (wantedHeight - a) * Math.Clamp(heightDamping * Time.DeltaTime, 0f, 1f);
         cam.Position = new Vector3(t.X - distance * MathF.Sin(heading), newHeight, t.Z - distance * MathF.Cos(heading));
         cam.LookAt(t, Vector3.UnitY);
+        Overview(t);
     }
 
     protected override void OnTrigger(Collider other)

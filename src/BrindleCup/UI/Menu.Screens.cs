@@ -18,6 +18,7 @@ public sealed partial class Menu
     public GuiStyle? moreBtn;
     public GuiStyle? soundBtn;
     public GuiStyle? soundBtnOff;
+    public GuiStyle? settingsBtn;
     public GuiStyle? warningText;
     public Texture? quitShade;
     public Texture? quitBG;
@@ -96,6 +97,7 @@ public sealed partial class Menu
     protected override void Update()
     {
         if (!GameObject.Exists(ads)) ads = Engine.Find("ads");
+        if (SettingsScreen.OpenOn(GameObject)) return;
         if (!Input.BackReleased) return;
         if (isENV) isENV = false;
         else if (isPlay) isPlay = false;
@@ -114,6 +116,7 @@ public sealed partial class Menu
     protected override void OnGui()
     {
         AutoResize((int)native_width, (int)native_height);
+        if (SettingsScreen.OpenOn(GameObject)) return;
         if (!isPlay && !isQuit && !isENV) MainMenu();
         if (isQuit && !isPlay && !isENV) QuitConfirmation();
         bool onReturn = Store.GetInt(Progress.IsStage) == 1;
@@ -136,6 +139,7 @@ public sealed partial class Menu
         if (Store.GetInt(Progress.IsStage) == 1) return;
         if (Gui.Button(new Rect(670, 630, 80, 81), "", likeBtn, nameof(likeBtn))) App.OpenLink(StorePageLink);
         if (Gui.Button(new Rect(660, 520, 273, 113), "", moreBtn, nameof(moreBtn)) && storeWebHost.Length > 0) App.OpenLink(PublisherPageLink);
+        if (Gui.Button(new Rect(810, 630, 80, 81), "", settingsBtn, nameof(settingsBtn))) GetComponent<SettingsScreen>()?.Open();
         int soundOff = Store.GetInt(Progress.SoundOff);
         if (soundOff == 0)
         {
@@ -160,7 +164,7 @@ public sealed partial class Menu
         Gui.DrawTexture(new Rect(0, 0, 1280, 800), quitShade, nameof(quitShade));
         Gui.DrawTexture(new Rect(185, 190, 920, 493), quitBG, nameof(quitBG));
         if (Gui.Button(new Rect(382, 504, 258, 101), "", yesBtn, nameof(yesBtn))) App.Quit();
-        if (Gui.Button(new Rect(658, 504, 258, 101), "", noBtn, nameof(noBtn)))
+        if (Gui.Button(new Rect(658, 504, 258, 101), "", noBtn, nameof(noBtn), chosenFirst: true))
         {
             isQuit = false;
             if (GameObject.Exists(ads)) ads!.SendMessage("AdsCallReceive", 2);
@@ -198,7 +202,7 @@ public sealed partial class Menu
                 Gui.DrawTexture(rect, lockShade, nameof(lockShade));
                 continue;
             }
-            if (Gui.Button(rect, "", LevelStyles.Get(this, n), LevelStyles.Name(n)))
+            if (Gui.Button(rect, "", LevelStyles.Get(this, n), LevelStyles.Name(n), chosenFirst: n == 1))
             {
                 Store.SetInt(Progress.CurStage, n);
                 StartSequence(ShowAd());

@@ -12,13 +12,13 @@ public sealed class ArtSetTests
         "bkgrnd", "pauseBG", "levelBG", "goBG", "starBG", "star1", "star2", "star3", "theEnd", "theEnd2",
         "parLogo", "bestLogo", "turnLogo", "hitMeter", "hitDir",
         .. Enumerable.Range(1, 28).Select(k => "dot" + k),
-        "pauseBtn", "resumeBtn", "restartBtn", "menuBtn", "menuBtn2", "nextBtn", "stagesBtn", "hitBtn",
+        "pauseBtn", "settingsBtn", "resumeBtn", "restartBtn", "menuBtn", "menuBtn2", "nextBtn", "stagesBtn", "hitBtn",
         "parText", "bestText", "turnText", "perText", "errorText",
     ];
 
     private static readonly string[] MenuFields =
     [
-        "bkgrnd", "playBtn", "moreBtn", "likeBtn", "soundBtn", "soundBtnOff", "warningText",
+        "bkgrnd", "playBtn", "moreBtn", "likeBtn", "soundBtn", "soundBtnOff", "settingsBtn", "warningText",
         "quitShade", "quitBG", "yesBtn", "noBtn",
         "playBG", "env1", "env2", "env3", "env4", "env5", "lockBG2", "lockBG3", "lockBG4", "lockBG5",
         "levelBG", "backBtn",
@@ -42,6 +42,7 @@ public sealed class ArtSetTests
         "hitBtn" => (167, 201),
         "playBtn" or "moreBtn" => (273, 113),
         "likeBtn" or "soundBtn" or "soundBtnOff" => (80, 81),
+        "settingsBtn" => which == "menu" ? (80, 81) : (70, 70),
         "backBtn" => (70, 67),
         "lockShade" => (158, 158),
         _ when field.StartsWith("dot", StringComparison.Ordinal) => (15, 14),

@@ -52,7 +52,7 @@ public sealed class HeadlessScriptTests : IDisposable
         Assert.Equal(0, code);
         var state = Assert.Single(lines, l => l.StartsWith("state "));
         Assert.StartsWith("state scene=Menu timescale=1.0000", state);
-        Assert.EndsWith(" ball=none camera=none", state);
+        Assert.EndsWith(" ball=none camera=none zoom=1.3000,0.8000", state);
         Assert.Contains("store curStage=7", lines);
         Assert.Contains("store best3=-4", lines);
     }
@@ -224,6 +224,7 @@ public sealed class HeadlessScriptTests : IDisposable
             "gui button playBtn 347 520 273 113",
             "gui button likeBtn 670 630 80 81",
             "gui button moreBtn 660 520 273 113",
+            "gui button settingsBtn 810 630 80 81",
             "gui button soundBtn 530 630 80 81",
         }, gui);
         var states = lines.Where(l => l.StartsWith("state ")).ToArray();

@@ -74,6 +74,58 @@ public sealed class PlayThroughWindowTests : IDisposable
         Assert.True(HitButton("4-mended.png"), "the mended hole is built again with its stroke button");
     }
 
+    [DisplayFact]
+    public void KeysOnly_MenuToAHole_SpaceTwiceStrikes_F11ToFullscreenAndBack()
+    {
+        string data = Path.Combine(dir.Path, "data");
+        string log = WindowScript.Play("keys-only.sh", "1366x768", dir.Path, WindowScript.Game, data, dir.Path);
+
+        // A click whose press and release came between two frames opened the settings.
+        Assert.Contains("info: settings open", log);
+        // Arrows and Enter reached stage 1; Space started the meter and struck; Left and Enter quit.
+        Assert.Contains("info: PowerBar!", log);
+        Assert.Contains("info: Mar dia", log);
+        Assert.Contains("info: Quit!", log);
+        var store = SqliteStore.Open(data, new Log());
+        try
+        {
+            Assert.Equal(1, store.GetInt("curStage"));
+            Assert.Equal(1, store.GetInt("env"));
+        }
+        finally
+        {
+            (store as IDisposable)?.Dispose();
+        }
+
+        // The window fits the 1366x768 screen, F11 fills it, and a second F11 gives the same window back.
+        var geometry = File.ReadAllLines(Path.Combine(dir.Path, "geometry.txt")).Select(l => l.Split(' ')).ToDictionary(a => a[0], a => a[1]);
+        Assert.Equal("1366x768", geometry["fullscreen"]);
+        Assert.NotEqual("1366x768", geometry["windowed"]);
+        Assert.Equal(geometry["windowed"], geometry["back"]);
+        Assert.Contains("info: fullscreen on", log);
+        Assert.Contains("info: fullscreen off", log);
+        Assert.Contains("\"fullscreen\": false", File.ReadAllText(Path.Combine(data, "settings.json")));
+
+        // On screen: the hole, and the ball gone from the tee after the stroke.
+        var hole = PngImage.Read(Path.Combine(dir.Path, "k2-hole.png"));
+        var struck = PngImage.Read(Path.Combine(dir.Path, "k3-struck.png"));
+        Assert.True(Brightness(hole, 600, 300, 160, 120) > 60, "the hole is on screen");
+        Assert.True(Difference(hole, struck, 560, 330, 240, 140) > 4, "the ball did not move off the tee");
+    }
+
+    private static double Difference(PngImage a, PngImage b, int x0, int y0, int w, int h)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r1, g1, b1, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                sum += (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2)) / 3.0;
+            }
+        return sum / (w * h);
+    }
+
     private static double Redness(PngImage img, int x0, int y0, int w, int h) => Mean(img, x0, y0, w, h, (r, g, b) => r - (g + b) / 2.0);
 
     private static double Blueness(PngImage img, int x0, int y0, int w, int h) => Mean(img, x0, y0, w, h, (r, g, b) => b - (r + g) / 2.0);

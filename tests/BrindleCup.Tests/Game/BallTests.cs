@@ -368,4 +368,44 @@ public sealed class FollowCameraTests
         Assert.Equal(h0 + 0.5f, SmoothFollow.height, 3);
         Assert.Contains("info Camera in touch!", level.Game.Lines);
     }
+
+    // Frames fall between the 0.02 s physics steps at every one of these rates; a camera aimed at the
+    // stepped ball would stand still in the frames no step ran, and the ball would judder on screen.
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void WhileTheBallRolls_TheCameraMovesInEveryFrame_WithTheBallWhereItIsDrawn(int fps)
+    {
+        using var level = new LevelHost();
+        level.Game.Host.FrameTime = 1f / fps;
+        var ball = level.Game.Engine.FindWithTag("ball")!;
+        var cam = level.Game.Engine.Find("Main Camera")!;
+        level.StrokeButton();
+        level.Frames(fps);
+        level.StrokeButton();
+        level.Game.Host.StepUntil(() => Ball.betShot, 30, "the ball to start rolling");
+
+        int frames = 0, rolling = 0;
+        var last = cam.Position;
+        var lastDrawn = level.Game.Engine.RenderPlacement(ball).Position;
+        while (Ball.betShot && frames < 2 * fps)
+        {
+            level.Frames(1);
+            frames++;
+            var now = cam.Position;
+            var drawn = level.Game.Engine.RenderPlacement(ball).Position;
+            if (Vector3.Distance(drawn, lastDrawn) > 1e-4f)
+            {
+                rolling++;
+                Assert.True(Vector3.Distance(now, last) > 1e-5f, $"the camera stood still in frame {frames} at {fps} fps while the ball moved");
+            }
+            lastDrawn = drawn;
+            // It looks at the ball where the renderer draws it, not at the physics step's position.
+            var sight = Vector3.Normalize(drawn - now);
+            Assert.True(Vector3.Dot(sight, cam.Forward) > 0.99999f, $"the camera looks past the drawn ball in frame {frames}");
+            last = now;
+        }
+        Assert.True(rolling >= fps / 2, $"the ball rolled for only {rolling} frames");
+    }
 }

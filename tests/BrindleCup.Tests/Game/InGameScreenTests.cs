@@ -22,7 +22,7 @@ public sealed class InGameScreenTests
     }
 
     [Theory]
-    [InlineData(true, false, false, new[] { "bkgrnd", "pauseBG", "restartBtn", "resumeBtn", "menuBtn" })]
+    [InlineData(true, false, false, new[] { "bkgrnd", "pauseBG", "restartBtn", "resumeBtn", "menuBtn", "settingsBtn" })]
     [InlineData(false, true, false, new[] { "bkgrnd", "levelBG", "star2", "menuBtn2", "nextBtn", "restartBtn" })]
     [InlineData(false, false, true, new[] { "bkgrnd", "goBG", "starBG", "menuBtn2", "restartBtn" })]
     [InlineData(true, true, false, new[] { "bkgrnd" })]

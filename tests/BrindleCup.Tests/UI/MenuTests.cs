@@ -48,7 +48,7 @@ public sealed class MenuTests : IDisposable
     public void FreshInstall_PlayThenEnvironment1_ShowsStage1OpenAndTheRestShaded()
     {
         game.Load("Menu");
-        Assert.Equal(new[] { "playBtn", "likeBtn", "moreBtn", "soundBtn" }, Drawn.Where(c => c.Kind == GuiCommandKind.Button).Select(c => c.Source));
+        Assert.Equal(new[] { "playBtn", "likeBtn", "moreBtn", "settingsBtn", "soundBtn" }, Drawn.Where(c => c.Kind == GuiCommandKind.Button).Select(c => c.Source));
         Tap(400, 560); // play
         Assert.True(Menu.IsEnvOpen);
         Assert.Equal(new[] { "env1" }, Drawn.Where(c => c.Kind == GuiCommandKind.Button).Select(c => c.Source));

@@ -3,6 +3,7 @@ using System.Globalization;
 using BrindleCup.Platform.Audio;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
+using BrindleCup.Platform.Input;
 
 namespace BrindleCup.Game;
 
@@ -152,12 +153,14 @@ public sealed partial class GameController
     private void MeterBlock()
     {
         Gui.Label(new Rect(1165, 760, 15, 14), PercentText(Ball.ForceCo), perText, nameof(perText));
+        if (ArrowCoversCup()) Gui.Alpha = ArrowOverCupAlpha;
         Gui.DrawTexture(new Rect(615, 285, 60, 120), hitDir, nameof(hitDir));
+        Gui.Alpha = 1f;
         Gui.DrawTexture(new Rect(1230, 386, 29, 405), hitMeter, nameof(hitMeter));
         for (int k = Dots; k >= 1; k--)
         {
             if (Dot(k)) Gui.DrawTexture(new Rect(1237, 770 - 14 * (k - 1), 15, 14), DotTextures.Get(this, k), DotTextures.Name(k));
         }
-        if (Gui.Button(new Rect(975, 590, 167, 201), "", hitBtn, nameof(hitBtn))) StrokeButtonPressed();
+        if (Gui.Button(new Rect(975, 590, 167, 201), "", hitBtn, nameof(hitBtn), InputAction.Stroke)) StrokeButtonPressed();
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Gui;
+using BrindleCup.Platform.Input;
 
 namespace BrindleCup.Game;
 
@@ -23,6 +24,7 @@ public sealed partial class GameController
     public Texture? theEnd;
     public Texture? theEnd2;
     public GuiStyle? pauseBtn;
+    public GuiStyle? settingsBtn;
     public GuiStyle? resumeBtn;
     public GuiStyle? restartBtn;
     public GuiStyle? menuBtn;
@@ -49,6 +51,7 @@ public sealed partial class GameController
             CannotBuildScreen(BuildError);
             return;
         }
+        if (BrindleCup.UI.SettingsScreen.OpenOn(GameObject)) return;
 
         if (isEnd)
         {
@@ -85,7 +88,7 @@ public sealed partial class GameController
 
     private void HeadsUpDisplay()
     {
-        if (Gui.Button(new Rect(1194, 15, 78, 84), "", pauseBtn, nameof(pauseBtn)))
+        if (Gui.Button(new Rect(1194, 15, 78, 84), "", pauseBtn, nameof(pauseBtn), InputAction.Pause))
         {
             isgp = true;
             if (!isAds && GameObject.Exists(ads))
@@ -143,13 +146,14 @@ public sealed partial class GameController
             Time.TimeScale = 1f;
             RestartLevel();
         }
-        if (Gui.Button(new Rect(795, 510, 258, 101), "", resumeBtn, nameof(resumeBtn)))
+        if (Gui.Button(new Rect(795, 510, 258, 101), "", resumeBtn, nameof(resumeBtn), InputAction.Pause, chosenFirst: true, chosable: true))
         {
             isgp = false;
             isAds = false;
             Time.TimeScale = 1f;
         }
         if (Gui.Button(new Rect(242, 504, 258, 101), "", menuBtn, nameof(menuBtn))) GoToMenu();
+        if (Gui.Button(new Rect(1010, 210, 70, 70), "", settingsBtn, nameof(settingsBtn))) GetComponent<BrindleCup.UI.SettingsScreen>()?.Open();
     }
 
     private void LevelCompleteScreen()

@@ -188,6 +188,13 @@ public sealed partial class GameController : Component
             return;
         }
         if (Time.TimeScale == 0f) return;
+        if (!Input.Focused && !isRO && !isgo)
+        {
+            // The player is elsewhere: the hole waits on the pause screen, and no ad is asked for.
+            isgp = true;
+            Time.TimeScale = 0f;
+            return;
+        }
         if (Input.BackReleased)
         {
             isgp = true;
