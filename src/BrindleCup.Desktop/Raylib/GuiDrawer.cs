@@ -174,7 +174,12 @@ internal sealed class TextureCache : IDisposable
     {
         if (!entries.TryGetValue(texture, out var entry) || entry.SkippedLevels > LevelsToSkip(texture.Width, texture.Height, drawnAt))
         {
-            if (entry?.Gpu is { } old) Rl.UnloadTexture(old);
+            if (entry?.Gpu is { } old)
+            {
+                // This frame may have drawn the smaller copy already: those quads go out before it does.
+                Rlgl.DrawRenderBatchActive();
+                Rl.UnloadTexture(old);
+            }
             // Once drawn larger than its smaller copy, a picture keeps every level from then on.
             int skip = entry is null ? LevelsToSkip(texture.Width, texture.Height, drawnAt) : 0;
             entry = new Entry(Upload(texture, skip), skip);
