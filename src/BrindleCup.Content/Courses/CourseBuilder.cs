@@ -24,6 +24,12 @@ public static class CourseBuilder
     public const float CupDepth = 0.11f;
     public const float WallThickness = 0.06f;
 
+    /// <summary>Height of the flag's pole above the cup, and how deep its cloth hangs from the top.</summary>
+    public const float FlagTop = 0.45f, FlagCloth = 0.16f;
+
+    /// <summary>The flag's tag: the renderer shows it through walls, as it does the ball.</summary>
+    public const string FlagTag = "flag";
+
     /// <summary>Gap between the cup's inside and the outer shell that closes it to everything but its opening.</summary>
     public const float CupShell = 0.01f;
 
@@ -102,9 +108,10 @@ public static class CourseBuilder
             water.AddComponent<MeshRenderer>(m =>
             {
                 m.Mesh = geo.WaterRender.Build($"{course.Name} water");
-                // Still water: a swell would cut through the paving and sand the course stands on, where the
-                // water reaches the course's open edge.
+                // No swell, which would cut through the paving and sand the course stands on where the water
+                // reaches the course's open edge; ripples and glints only.
                 m.CastShadows = false;
+                m.Motion = SurfaceMotion.Ripple;
             });
         }
 
@@ -188,14 +195,18 @@ public static class CourseBuilder
             b.IsTrigger = true;
         });
 
-        // The flag shows the cup from afar; it has no collider, as the pin is out while putting.
+        // The flag shows the cup from afar; it has no collider, as the pin is out while putting. Its cloth
+        // flies well above the walls but low enough to stay in the follow camera's view, which looks down on
+        // the ball, from across the longest hole; the renderer shows it through whatever stands in front.
         var flag = e.CreateObject("Flag", root);
+        flag.Tag = FlagTag;
         flag.LocalPosition = top;
         var fb = new MeshBuilder();
-        fb.Cylinder(new Vector3(0, 0, 0), 0.008f, 0.008f, 0.75f, 8, new Color(245, 245, 245));
+        fb.Cylinder(new Vector3(0, 0, 0), 0.011f, 0.011f, FlagTop, 8, new Color(250, 250, 250));
         var cloth = theme.Obstacle;
-        fb.Quad(new Vector3(0, 0.74f, 0), new Vector3(0, 0.74f, 0.0f) + new Vector3(0.22f, -0.02f, 0), new Vector3(0.22f, 0.62f, 0), new Vector3(0, 0.6f, 0), cloth);
-        fb.Quad(new Vector3(0, 0.6f, 0), new Vector3(0.22f, 0.62f, 0), new Vector3(0.22f, 0.72f, 0), new Vector3(0, 0.74f, 0), MeshBuilder.Shade(cloth, 0.85f));
+        float hi = FlagTop - 0.01f, lo = FlagTop - 0.01f - FlagCloth, w = 0.24f;
+        fb.Quad(new Vector3(0, hi, 0), new Vector3(w, hi - 0.02f, 0), new Vector3(w, lo + 0.02f, 0), new Vector3(0, lo, 0), cloth);
+        fb.Quad(new Vector3(0, lo, 0), new Vector3(w, lo + 0.02f, 0), new Vector3(w, hi - 0.02f, 0), new Vector3(0, hi, 0), MeshBuilder.Shade(cloth, 0.85f));
         flag.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = fb.Build("flag");

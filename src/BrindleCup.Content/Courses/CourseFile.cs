@@ -277,6 +277,7 @@ public sealed class CourseFile
         };
         CourseGeometry.Validate(course);
         foreach (var o in obstacles) o.Check(course);
+        ObstacleChecks.Check(course);
         return course;
     }
 

@@ -51,6 +51,7 @@ internal sealed class CourseMeshes
                 if (cell.HasFloor) FloorCell(c, r, cell);
                 else if (cell.Kind == CellKind.Block) BlockCell(c, r, cell);
                 else if (cell.Kind == CellKind.Water) WaterCell(c, r, cell);
+                else if (cell.Kind == CellKind.Drop) DropCell(c, r);
             }
         }
     }
@@ -139,12 +140,16 @@ internal sealed class CourseMeshes
                 break;
             }
             case CellKind.Drop:
-                Skirt(p0, p1, h0, h1, MinHeight / Step - 4f, inward);
+                Skirt(p0, p1, h0, h1, VoidBottom, inward, MeshBuilder.Shade(theme.Skirt, 0.4f));
+                // A pale lip on the floor's edge: where the course stops and the void begins.
+                Strip(p0, p1, h0 + 0.04f, h1 + 0.04f, inward, LipWidth / Tile, theme.Lip);
                 break;
             case CellKind.Water:
             {
                 float w = other.Level - 1.5f;
                 Bank(p0, p1, h0, h1, w - 0.5f, inward);
+                // Foam along the bank, on the water: the pond's edge shows from any distance.
+                Strip(p0, p1, w + 0.04f, w + 0.04f, -inward, FoamWidth / Tile, theme.Foam);
                 break;
             }
             default:
@@ -276,10 +281,44 @@ internal sealed class CourseMeshes
         return beyond.Kind == CellKind.Outside || !(beyond.HasFloor || beyond.Kind == CellKind.Block);
     }
 
-    private void Skirt((float X, float Z) a, (float X, float Z) b, float h0, float h1, float bottom, Vector3 inward)
+    private void Skirt((float X, float Z) a, (float X, float Z) b, float h0, float h1, float bottom, Vector3 inward, Color? color = null)
     {
         // Seen from the drop, under the floor's edge.
-        EmitVertical(P(a.X, bottom, a.Z), P(b.X, bottom, b.Z), P(b.X, h1, b.Z), P(a.X, h0, a.Z), -inward, theme.Skirt, Decor, null);
+        EmitVertical(P(a.X, bottom, a.Z), P(b.X, bottom, b.Z), P(b.X, h1, b.Z), P(a.X, h0, a.Z), -inward, color ?? theme.Skirt, Decor, null);
+    }
+
+    /// <summary>Width of the foam line round water and of the lip at a drop's edge, world units.</summary>
+    private const float FoamWidth = 0.035f, LipWidth = 0.02f;
+
+    /// <summary>How deep a drop's void goes (levels): far enough down to read as a fall, not as a step.</summary>
+    private float VoidBottom => MinHeight / Step - 4f;
+
+    // A flat band facing up along one side, reaching `width` cells towards `towards` from the side's line.
+    private void Strip((float X, float Z) a, (float X, float Z) b, float h0, float h1, Vector3 towards, float width, Color color)
+    {
+        var q0 = P(a.X, h0, a.Z);
+        var q1 = P(b.X, h1, b.Z);
+        var u1 = P(b.X + towards.X * width, h1, b.Z + towards.Z * width);
+        var u0 = P(a.X + towards.X * width, h0, a.Z + towards.Z * width);
+        if (Vector3.Cross(q1 - q0, u0 - q0).Y < 0) (q0, q1, u0, u1) = (q1, q0, u1, u0);
+        Decor.Quad(q0, q1, u1, u0, color);
+    }
+
+    // A drop shows as a void: a dark pit floor above the world's ground and paving (which lie 0.08 and more
+    // under the lowest cell), which the dark skirts of the floors round it run down past. Drawn only: a
+    // ball falls on through it.
+    private void DropCell(int c, int r)
+    {
+        float lowest = 0f;
+        foreach (var cell in course.Cells) lowest = MathF.Min(lowest, cell.Level);
+        float bottom = lowest - 0.06f / Step;
+        var pit = MeshBuilder.Shade(theme.Skirt, 0.18f);
+        var q0 = P(c, bottom, r);
+        var q1 = P(c + 1, bottom, r);
+        var u0 = P(c, bottom, r + 1);
+        var u1 = P(c + 1, bottom, r + 1);
+        if (Vector3.Cross(q1 - q0, u0 - q0).Y < 0) (q0, q1, u0, u1) = (q1, q0, u1, u0);
+        Decor.Quad(q0, q1, u1, u0, pit);
     }
 
     private void Bank((float X, float Z) a, (float X, float Z) b, float h0, float h1, float bottom, Vector3 inward)

@@ -26,7 +26,14 @@ public sealed record Theme
 
     public required Color Block { get; init; }
 
+    /// <summary>Course water: deeper or lighter than every felt colour of the world and of another hue, so a pond never reads as more fairway.</summary>
     public required Color Water { get; init; }
+
+    /// <summary>The foam line round course water, where it meets the bank.</summary>
+    public Color Foam { get; init; } = new(236, 244, 250);
+
+    /// <summary>The lip along a drop's edge.</summary>
+    public Color Lip { get; init; } = new(250, 236, 150);
 
     public required Color Ground { get; init; }
 
@@ -76,7 +83,7 @@ public sealed record Theme
         Wall = new(150, 98, 56),
         WallTop = new(184, 128, 78),
         Block = new(140, 90, 52),
-        Water = new(64, 140, 210, 220),
+        Water = new(28, 84, 186, 235),
         Ground = new(104, 170, 76),
         GroundAlt = new(92, 156, 68),
         Skirt = new(110, 82, 52),
@@ -100,7 +107,7 @@ public sealed record Theme
         Wall = new(170, 170, 176),
         WallTop = new(236, 200, 60),
         Block = new(150, 150, 158),
-        Water = new(60, 120, 170, 220),
+        Water = new(30, 80, 60, 235),
         Ground = new(70, 72, 78),
         GroundAlt = new(62, 64, 70),
         Skirt = new(120, 120, 126),
@@ -125,7 +132,7 @@ public sealed record Theme
         Wall = new(236, 226, 200),
         WallTop = new(250, 246, 232),
         Block = new(210, 180, 130),
-        Water = new(40, 170, 210, 215),
+        Water = new(16, 84, 186, 235),
         Ground = new(240, 218, 164),
         GroundAlt = new(232, 208, 152),
         Skirt = new(200, 170, 120),
@@ -151,7 +158,7 @@ public sealed record Theme
         Wall = new(226, 236, 246),
         WallTop = new(250, 252, 255),
         Block = new(200, 216, 232),
-        Water = new(90, 150, 200, 220),
+        Water = new(20, 56, 120, 235),
         Ground = new(236, 242, 250),
         GroundAlt = new(224, 232, 244),
         Skirt = new(190, 204, 220),
@@ -180,7 +187,7 @@ public sealed record Theme
         Wall = new(130, 90, 220),
         WallTop = new(255, 230, 90),
         Block = new(110, 210, 200),
-        Water = new(120, 200, 255, 215),
+        Water = new(52, 84, 214, 235),
         Ground = new(96, 206, 96),
         GroundAlt = new(86, 194, 110),
         Skirt = new(200, 150, 100),

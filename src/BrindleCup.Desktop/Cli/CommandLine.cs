@@ -43,7 +43,7 @@ public static class CommandLine
                                                      cards close at once, after S seconds, or (manual) when
                                                      the script taps their control or presses back
                                                      frames are 1/N s long (default 60)
-          brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--size WxH] [--frames N] [options]
+          brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--overview] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
                                                      progress is left alone unless --data-dir is given
@@ -176,7 +176,7 @@ public static class CommandLine
     {
         int width = 1280, height = 800, frames = 30;
         bool sizeGiven = false;
-        bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false;
+        bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false, overview = false;
         var defaults = new DesktopOptions { DataDir = "" };
         double adFill = defaults.AdFill, adLatency = defaults.AdLatency;
         string? dataDir = null, outPath = null, scene = null, courses = null, courseFile = null, world = null;
@@ -211,6 +211,7 @@ public static class CommandLine
                 case "--scene" when screenshot: scene = reader.Value(flag); break;
                 case "--frames" when screenshot: frames = ParseInt(flag, reader.Value(flag), 1, 100_000); break;
                 case "--stage" when screenshot: stage = ParseInt(flag, reader.Value(flag), 1, 20); break;
+                case "--overview" when screenshot: overview = true; break;
                 default: throw Unknown(flag, screenshot ? "screenshot" : playCourse ? "play-course" : null);
             }
         }
@@ -220,6 +221,7 @@ public static class CommandLine
             if (!outPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--out: expected a file name ending in .png, got \"{outPath}\"");
             if (scene is not null && !ScreenshotScenes.Contains(scene))
                 throw new UsageException($"--scene: expected one of {string.Join(", ", ScreenshotScenes)}, got \"{scene}\"");
+            if (overview && !BrindleCup.Game.Progress.EnvironmentScenes.Contains(scene ?? "")) throw new UsageException("--overview needs --scene with a world (Grass, Road, Beach, Snow or CartoonEnv)");
         }
         if (courseFile is not null) world ??= WorldOfFile(courseFile);
         var options = new DesktopOptions
@@ -238,6 +240,7 @@ public static class CommandLine
             FirstScene = scene ?? world ?? (level is { } n ? BrindleCup.Game.Progress.SceneOf((n - 1) / 20 + 1)! : "Menu"),
             Level = level,
             Stage = stage,
+            Overview = overview,
             DataDirGiven = dataDir is not null,
             ScreenshotAfterFrames = screenshot ? frames : null,
             ScreenshotPath = outPath,

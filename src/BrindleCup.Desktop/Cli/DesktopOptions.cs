@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     /// <summary>For a screenshot of a world's scene: which stage of it (1..20) to build.</summary>
     public int? Stage { get; init; }
 
+    /// <summary>For a screenshot of a hole: the whole hole from above, without the game's buttons.</summary>
+    public bool Overview { get; init; }
+
     /// <summary>The data folder was named on the command line (screenshots otherwise leave saves alone).</summary>
     public bool DataDirGiven { get; init; }
 

@@ -165,9 +165,13 @@ public static class RaylibHost
         void Render()
         {
             Rl.BeginDrawing();
+            if (options.Overview) OverviewCamera.Place(engine);
             drawWith.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
-            gui.Draw(engine.Gui.DrawList);
-            overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            if (!options.Overview)
+            {
+                gui.Draw(engine.Gui.DrawList);
+                overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+            }
             window?.OnPicture(engine);
             if (screenshotAt is { } at && frames + 1 >= at)
             {

@@ -72,11 +72,17 @@ public sealed class Renderer3D : IDisposable
     /// <summary>The game's tag of the golf ball.</summary>
     public const string BallTag = "ball";
 
+    /// <summary>The tag of the cup's flag, which shows through walls like the ball so the target is never lost.</summary>
+    public const string FlagTag = "flag";
+
     // Wrapping keeps float time precise; the swell jumps once an hour.
     private const double TimeWrap = 3600.0;
 
     /// <summary>How strongly the ball's silhouette shows through what hides it.</summary>
     private const float BallBehindOpacity = 0.45f;
+
+    /// <summary>How strongly the flag's silhouette (in its own colours) shows through what hides it.</summary>
+    private const float FlagBehindOpacity = 0.6f;
 
     // A partial update that would redraw more than this share of the map draws all of it instead.
     private const float PartialLimit = 0.5f;
@@ -121,6 +127,7 @@ public sealed class Renderer3D : IDisposable
     private bool shadowsAvailable;
     private RenderTexture2D sceneTarget;
     private Item? ballItem;
+    private Item? flagItem;
     private long frame;
     private int cullState = -1;
 
@@ -409,7 +416,9 @@ public sealed class Renderer3D : IDisposable
     {
         items.Clear();
         ballItem = null;
+        flagItem = null;
         var ballObject = engine.FindWithTag(BallTag);
+        var flagObject = engine.FindWithTag(FlagTag);
         foreach (var r in engine.FindAll<MeshRenderer>())
         {
             if (!r.Enabled || r.Mesh is null || r.IsDestroyed) continue;
@@ -423,6 +432,7 @@ public sealed class Renderer3D : IDisposable
             var item = new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius + reach, ReferenceEquals(o, ballObject));
             items.Add(item);
             if (item.IsBall) ballItem ??= item;
+            else if (ReferenceEquals(o, flagObject)) flagItem ??= item;
         }
     }
 
@@ -531,7 +541,7 @@ public sealed class Renderer3D : IDisposable
         foreach (var it in items)
         {
             var r = it.Renderer;
-            if (!r.CastShadows || r.Unlit || r.Motion == SurfaceMotion.Water) continue;
+            if (!r.CastShadows || r.Unlit || r.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple) continue;
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius)) continue;
             casterScratch.Add(new Caster(r, it.Gpu, it.World, it.Center, it.Radius, r.Motion != SurfaceMotion.None));
         }
@@ -638,7 +648,7 @@ public sealed class Renderer3D : IDisposable
         int drawn = 0, culled = 0, triangles = 0;
         opaque.Clear();
         blended.Clear();
-        bool ballOpaqueInView = false;
+        bool ballOpaqueInView = false, flagInView = false;
         foreach (var it in items)
         {
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius))
@@ -652,6 +662,7 @@ public sealed class Renderer3D : IDisposable
             {
                 opaque.Add((d, it));
                 ballOpaqueInView |= it.IsBall;
+                flagInView |= flagItem is { } f && ReferenceEquals(f.Renderer, it.Renderer);
             }
         }
         // Near first, so hidden fragments fail the depth test before shading; see-through ones far first.
@@ -662,7 +673,8 @@ public sealed class Renderer3D : IDisposable
         foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
         DrawSkyBehind();
         Rlgl.EnableColorBlend();
-        if (ballOpaqueInView && ballItem is { } ball) DrawBallBehindWalls(ball, ref triangles);
+        if (ballOpaqueInView && ballItem is { } ball) DrawBehindWalls(ball, new Vector4(1f, 1f, 1f, BallBehindOpacity), ref triangles);
+        if (flagInView && flagItem is { } flag) DrawBehindWalls(flag, new Vector4(1f, 1f, 1f, FlagBehindOpacity), ref triangles);
         if (blended.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -683,14 +695,14 @@ public sealed class Renderer3D : IDisposable
     /// <summary>
     /// Where a wall or a block stands between the camera and the ball (a tee against the back wall, a
     /// ball rolling behind an obstacle), a pale see-through silhouette of the ball is drawn over it, so
-    /// the player never loses sight of it.
+    /// the player never loses sight of it. The cup's flag gets the same, so the target shows from any tee.
     /// </summary>
-    private void DrawBallBehindWalls(in Item ball, ref int triangles)
+    private void DrawBehindWalls(in Item item, Vector4 tint, ref int triangles)
     {
         Rlgl.DrawRenderBatchActive();
         if (!GlNative.BeginBehindPass()) return;
         Rlgl.DisableDepthMask();
-        DrawParts(ball, LitKind.Unlit, new Vector4(1f, 1f, 1f, BallBehindOpacity), SurfaceMotion.None, ref triangles);
+        DrawParts(item, LitKind.Unlit, tint, SurfaceMotion.None, ref triangles);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         GlNative.EndBehindPass();
@@ -737,7 +749,7 @@ public sealed class Renderer3D : IDisposable
     {
         if (it.Renderer.Unlit) return LitKind.Unlit;
         if (it.IsBall) return LitKind.Ball;
-        return it.Renderer.Motion == SurfaceMotion.Water ? LitKind.Water : LitKind.Lit;
+        return it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple ? LitKind.Water : LitKind.Lit;
     }
 
     private void SetCull(Winding winding)

@@ -161,6 +161,10 @@ internal static class Shaders
                 base *= 1.0 + 5.0 * s.x;
                 shine = 0.4;
                 gloss = 260.0;
+                // Glints: where the fine ripples crest together the surface sparks for a moment, so even
+                // still water in the shade reads as water rather than as another colour of felt.
+                float glint = max(sin(p1) * sin(p2 * 1.3) * sin(p3 * 0.7 + time), 0.0);
+                base += vec3(pow(glint, 10.0) * 0.8);
             }
         #endif
             float ndl = dot(n, -lightDir);

@@ -5,6 +5,7 @@ using BrindleCup.Platform.Core;
 using BrindleCup.Platform.Hosting;
 using BrindleCup.Platform.Storage;
 using BrindleCup.Content.Courses;
+using BrindleCup.Content.Courses.Obstacles;
 
 namespace BrindleCup.Desktop.Tools;
 
@@ -114,9 +115,19 @@ public sealed class CourseSolver : IDisposable
         d[course.Cup.Col, course.Cup.Row] = 0f;
         queue.Enqueue(course.Cup, 0f);
         float straight = course.Tile, diagonal = course.Tile * MathF.Sqrt(2f);
+        // A tube's mouth is as near the cup as the far mouth it leads to.
+        var tubes = course.Obstacles.OfType<Teleport>()
+            .Select(t => (Mouth: ((int)MathF.Floor(t.X), (int)MathF.Floor(t.Z)), Exit: ((int)MathF.Floor(t.ToX), (int)MathF.Floor(t.ToZ))))
+            .ToList();
         while (queue.TryDequeue(out var at, out float here))
         {
             if (here > d[at.C, at.R]) continue;
+            foreach (var (mouth, exit) in tubes)
+            {
+                if (exit != at || here >= d[mouth.Item1, mouth.Item2]) continue;
+                d[mouth.Item1, mouth.Item2] = here;
+                queue.Enqueue(mouth, here);
+            }
             for (int dc = -1; dc <= 1; dc++)
             {
                 for (int dr = -1; dr <= 1; dr++)

@@ -69,6 +69,12 @@ public enum SurfaceMotion
 
     /// <summary>A slow bob and sway of the whole mesh (floating islands, balloons).</summary>
     Float,
+
+    /// <summary>
+    /// Water that stays put (a course's ponds, which meet the paving round them) but shades like the sea:
+    /// ripples and glints move over it by the clock.
+    /// </summary>
+    Ripple,
 }
 
 /// <summary>A camera; the main camera is the one the scene is rendered from.</summary>

@@ -86,21 +86,26 @@ public sealed class CourseFileTests
     }
 
     [Theory]
-    [InlineData("obstacle bumper at 1.5 0.5 radius 0.4 height 3", typeof(Bumper))]
-    [InlineData("obstacle block at 1.5 0.5 size 2 1 height 2", typeof(Block))]
-    [InlineData("obstacle slider at 1.5 0.5 size 1 1 move 2 0 period 3 phase 1", typeof(Slider))]
-    [InlineData("obstacle spinner at 1.5 0.5 length 2 speed -90 phase 10", typeof(Spinner))]
-    [InlineData("obstacle windmill at 1.5 0.5 length 1.6 speed 45 blades 3 phase 5", typeof(Windmill))]
+    [InlineData("obstacle bumper at 3.5 2.5 radius 0.4 height 3", typeof(Bumper))]
+    [InlineData("obstacle block at 3.5 2.5 size 2 1 height 2", typeof(Block))]
+    [InlineData("obstacle slider at 3.5 2.5 size 1 1 move 2 0 period 3 phase 1", typeof(Slider))]
+    [InlineData("obstacle spinner at 3.5 2.5 length 2 speed -90 phase 10", typeof(Spinner))]
+    [InlineData("obstacle windmill at 3.5 2.5 length 1.6 speed 45 blades 3 phase 5", typeof(Windmill))]
+    [InlineData("obstacle wall at 3.5 2.5 to 5.5 3.5 height 3", typeof(Wall))]
+    [InlineData("obstacle booster at 3.5 2.5 heading 45 speed 4 size 1.5 0.8", typeof(Booster))]
+    [InlineData("obstacle kicker at 3.5 2.5 radius 0.4 kick 3", typeof(Kicker))]
+    [InlineData("obstacle teleport at 3.5 2.5 to 5.5 1.5 heading 270", typeof(Teleport))]
+    [InlineData("obstacle gate at 3.5 2.5 size 1 0.3 switch 5.5 1.5 height 2", typeof(Gate))]
     public void EachObstacleKind_ReadsItsOwnSettings(string line, Type kind)
     {
-        var c = CourseFile.Parse("name: x\nmap:\n  .CfT.\n" + line + "\n", "k.course");
+        var c = CourseFile.Parse("name: x\nmap:\n  .........\n  .fffffff.\n  .fCfffTf.\n  .fffffff.\n  .........\n" + line + "\n", "k.course");
         var o = Assert.Single(c.Obstacles);
         Assert.IsType(kind, o);
-        Assert.Equal((4, 1.5f, 0.5f), (o.Line, o.X, o.Z));
+        Assert.Equal((8, 3.5f, 2.5f), (o.Line, o.X, o.Z));
         // Every number on the line reaches the obstacle: none is read into another setting or dropped.
         var numbers = line.Split(' ').Skip(2).Where(w => float.TryParse(w, System.Globalization.CultureInfo.InvariantCulture, out _)).Select(float.Parse).ToList();
         var fields = o.GetType().GetProperties().Where(p => p.Name != "Line" && p.PropertyType != typeof(Type))
-            .Select(p => Convert.ToSingle(p.GetValue(o), System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            .Select(p => Convert.ToSingle(p.GetValue(o) ?? float.NaN, System.Globalization.CultureInfo.InvariantCulture)).ToList();
         foreach (float n in numbers) Assert.Contains(n, fields);
     }
 

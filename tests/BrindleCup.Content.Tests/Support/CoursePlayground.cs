@@ -59,10 +59,11 @@ public sealed class CoursePlayground : IDisposable
         return new Vector3(col * Course.Tile, y ?? Course.At(c, r).Level * Course.Step + CourseBuilder.BallRadius, row * Course.Tile);
     }
 
-    /// <summary>Sets a ball off from <paramref name="at"/> and follows it for the given time.</summary>
-    public Flight Launch(Vector3 at, Vector3 velocity, double seconds = 3.0)
+    /// <summary>Sets a ball off from <paramref name="at"/> and follows it for the given time; tagged "ball", course features act on it.</summary>
+    public Flight Launch(Vector3 at, Vector3 velocity, double seconds = 3.0, string? tag = null)
     {
         var ball = game.Engine.CreateObject("Test ball", Root);
+        if (tag is not null) ball.Tag = tag;
         ball.LocalPosition = at;
         ball.AddComponent<Rigidbody>(r => r.Mass = 1f);
         ball.AddComponent<SphereCollider>(c =>

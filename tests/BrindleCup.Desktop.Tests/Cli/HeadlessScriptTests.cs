@@ -399,6 +399,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "screenshot" }, "--out")]
     [InlineData(new[] { "screenshot", "--out", "a.jpg" }, ".png")]
     [InlineData(new[] { "screenshot", "--out", "a.png", "--frames", "0" }, "1..100000")]
+    [InlineData(new[] { "screenshot", "--out", "a.png", "--overview" }, "--overview needs --scene with a world")]
     [InlineData(new[] { "headless" }, "--script")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir: expected a folder name")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir")]

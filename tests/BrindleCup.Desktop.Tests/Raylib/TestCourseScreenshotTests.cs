@@ -56,6 +56,23 @@ public sealed class TestCourseScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void AnOverview_ShowsTheWholeHoleFromAbove_WithoutTheButtons()
+    {
+        // The pinball table: pink felt, its tee at the bottom, its cup near the top, the HIT button nowhere.
+        var png = TakeScreenshot("CartoonEnv", Width, Height, 20, "--stage", "7", "--overview");
+        var image = PngImage.Read(png);
+        static bool Pink((byte R, byte G, byte B, byte A) p) => p.R > 200 && p.G < 190 && p.B > 150 && p.R > p.G + 40;
+        double middle = Fraction(image, 0.4, 0.6, 0.35, 0.65, Pink);
+        Assert.True(middle > 0.5, $"only {middle:P0} of the middle is the table's felt");
+        // The whole table: felt reaches from near the bottom of the picture to near its top.
+        Assert.True(Count(image, 0.4, 0.6, 0.8, 0.95, Pink) > 500, "the plunger lane at the bottom is missing");
+        Assert.True(Count(image, 0.35, 0.65, 0.12, 0.25, Pink) > 500, "the top of the table is missing");
+        // No HUD: the round red stroke button bottom right is not drawn.
+        int red = Count(image, 0.75, 0.9, 0.72, 0.95, p => p.R > 200 && p.G < 80 && p.B < 80);
+        Assert.True(red < 200, $"{red} red pixels where the stroke button would be");
+    }
+
+    [DisplayFact]
     public void Screenshot_InLowQuality_AtAnotherSize_StillShowsTheCourse()
     {
         var png = TakeScreenshot(TestCourseScene.Name, 800, 600, 5, "--low-quality");

@@ -35,4 +35,27 @@ public sealed class CourseSolverTests
         Assert.Equal(2 * t, walk[4, 5], 4);
         Assert.True(float.IsPositiveInfinity(walk[2, 3]), "water has no walk");
     }
+
+    [Fact]
+    public void WalkingDistances_TakeATubeToTheCupSide()
+    {
+        // Two lanes side by side with a hedge between; a tube runs from the foot of the left lane to beside the cup.
+        var course = CourseFile.Parse("""
+            name: Tube
+            map:
+              .fff.
+              .f#C.
+              .f#f.
+              .f#f.
+              .T#f.
+              .....
+            obstacle teleport at 1.5 2.5 to 3.5 2.5
+            """, "tube.course");
+        var walk = CourseSolver.WalkingDistances(course);
+        float t = course.Tile;
+        // The mouth is as near as the far mouth (two cells below the cup), not the long way round the hedge;
+        // the tee below it one cell more.
+        Assert.Equal(2 * t, walk[1, 2], 4);
+        Assert.Equal(3 * t, walk[1, 1], 4);
+    }
 }

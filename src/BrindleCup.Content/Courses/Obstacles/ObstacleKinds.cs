@@ -13,6 +13,11 @@ public static class ObstacleKinds
         Slider.Kind,
         Spinner.Kind,
         Windmill.Kind,
+        Wall.Kind,
+        Booster.Kind,
+        Kicker.Kind,
+        Teleport.Kind,
+        Gate.Kind,
     };
 
     private static readonly Dictionary<string, ObstacleKind> ByKeyword = All.ToDictionary(k => k.Keyword, StringComparer.Ordinal);
