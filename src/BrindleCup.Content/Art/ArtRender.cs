@@ -18,9 +18,9 @@ internal static class ArtRender
     /// <summary>A picture of <paramref name="width"/> × <paramref name="height"/> canvas units, drawn on first use.</summary>
     public static Texture Picture(string name, int width, int height, Action<SKCanvas> draw)
     {
-        // Texture caches what it gets, but Lazy makes a render that races a prewarm share one result.
-        var pixels = new Lazy<Pixels>(() => Render(width, height, draw), LazyThreadSafetyMode.ExecutionAndPublication);
-        return new Texture(name, width * Scale, height * Scale, () => pixels.Value);
+        // The texture keeps what it gets only until a host has its own copy, and makes a render that races
+        // a prewarm share one result.
+        return new Texture(name, width * Scale, height * Scale, () => Render(width, height, draw));
     }
 
     /// <summary>Draws a picture; <paramref name="strips"/> forces how many strips it is drawn in (tests compare).</summary>

@@ -165,10 +165,22 @@ public sealed partial class InGameArt : ArtSet
 
     /// <summary>
     /// The in-game art of world 1 to 5 (its accent colour tints the panels, the end screens and the arrow).
-    /// Sets are immutable and kept for the process, and the worlds share what they have in common, so every
-    /// picture is drawn at most once however often scenes are rebuilt.
+    /// Sets are immutable and kept for the process, and the worlds share what they have in common, so a picture
+    /// is drawn again only after a host has let go of its pixels, however often scenes are rebuilt.
     /// </summary>
     public static InGameArt Create(int environment) => Sets[Art.World.Get(environment).Number - 1].Value;
+
+    /// <summary>
+    /// Starts drawing, on worker threads, the pictures the first frame of a hole of world
+    /// <paramref name="environment"/> shows (the play controls and the stroke counters), so the loading
+    /// screen's wait covers them.
+    /// </summary>
+    public static Task PrewarmHud(int environment)
+    {
+        var art = Create(environment);
+        var pictures = new[] { art.hitDir, art.hitMeter, art.hitBtn.Normal.Background, art.pauseBtn.Normal.Background, art.parLogo, art.bestLogo, art.turnLogo };
+        return Task.Run(() => Parallel.ForEach(pictures.OfType<Texture>(), t => t.GetPixels()));
+    }
 
     /// <summary>A set of its own, sharing nothing with the kept ones, for measuring how long drawing takes.</summary>
     internal static InGameArt CreateUnshared(int environment) => new(Art.World.Get(environment), null);

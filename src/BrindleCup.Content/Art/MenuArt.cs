@@ -190,8 +190,19 @@ public sealed partial class MenuArt : ArtSet
 
     private static readonly Lazy<MenuArt> Kept = new(() => new MenuArt());
 
-    /// <summary>The menu's art; immutable and kept for the process, so every picture is drawn at most once.</summary>
+    /// <summary>The menu's art; immutable and kept for the process (a picture is drawn again only after a host has let go of its pixels).</summary>
     public static MenuArt Create() => Kept.Value;
+
+    /// <summary>
+    /// Starts drawing the main menu's pictures on worker threads, so that a host opening on the menu has
+    /// them ready by the time its window is: the first frame then only sends them to the GPU.
+    /// </summary>
+    public static Task PrewarmMainMenu()
+    {
+        var art = Create();
+        var pictures = new[] { art.bkgrnd, art.playBtn.Normal.Background, art.moreBtn.Normal.Background, art.likeBtn.Normal.Background, art.soundBtn.Normal.Background, art.soundBtnOff.Normal.Background };
+        return Task.Run(() => Parallel.ForEach(pictures.OfType<Texture>(), t => t.GetPixels()));
+    }
 
     /// <summary>A set of its own, for measuring how long drawing takes.</summary>
     internal static MenuArt CreateUnshared() => new();

@@ -34,6 +34,9 @@ public sealed class GameAssets
 
     public Action<Menu> BindMenu { get; init; } = _ => { };
 
+    /// <summary>Starts drawing the pictures a hole of a world shows first (on worker threads).</summary>
+    public Action<int> PrepareHud { get; init; } = _ => { };
+
     public Action<SettingsScreen> BindSettings { get; init; } = _ => { };
 
     /// <summary>Binds the looks of the help overlay and the hole banner: each takes the part of the set it has fields for.</summary>
@@ -65,6 +68,7 @@ public static class GameArtAndSound
             PrepareSounds = () => sounds.PrepareInBackground(),
             BindInGame = (controller, env) => Bind(BrindleCup.Content.Art.InGameArt.Create(env), controller),
             BindMenu = menu => Bind(BrindleCup.Content.Art.MenuArt.Create(), menu),
+            PrepareHud = env => _ = BrindleCup.Content.Art.InGameArt.PrewarmHud(Math.Clamp(env, 1, 5)),
             BindSettings = screen => Bind(BrindleCup.Content.Art.SettingsArt.Shared, screen),
             BindOverlay = overlay => BindNamed(BrindleCup.Content.Art.OverlayArt.Shared, overlay),
         };

@@ -11,4 +11,10 @@ public sealed record GameOptions
 
     /// <summary>Which course files the holes are built from; the game's own when null.</summary>
     public BrindleCup.Content.Courses.CourseSource? Courses { get; init; }
+
+    /// <summary>
+    /// The host draws pictures (a window): a hole's first pictures are then drawn during its loading screen.
+    /// Hosts that never draw leave it off, or the pixels would be made for nothing and kept.
+    /// </summary>
+    public bool DrawsPictures { get; init; }
 }

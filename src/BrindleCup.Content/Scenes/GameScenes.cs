@@ -21,7 +21,7 @@ public static class GameScenes
         // Made behind the menu and the loading screen, so no frame of play waits for a sound; with nothing
         // to hear them on, they are never made at all.
         if (engine.Audio.HasDevice) assets.PrepareSounds();
-        engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets));
+        engine.Scenes.Register(BrindleCup.Game.Progress.MenuScene, e => BuildMenu(e, assets, options.DrawsPictures));
         EnvironmentScenes.Register(engine, assets, options.Courses);
     }
 
@@ -31,7 +31,7 @@ public static class GameScenes
     /// <summary>The ad identifiers and switches of the scene data.</summary>
     public static AdSettings AdSettings { get; set; } = new();
 
-    private static void BuildMenu(Engine engine, GameAssets assets)
+    private static void BuildMenu(Engine engine, GameAssets assets, bool drawsPictures)
     {
         var menu = engine.CreateObject("Menu");
         menu.AddComponent<AudioSource>(a =>
@@ -46,6 +46,7 @@ public static class GameScenes
             m.storeWebHost = StoreLinks.WebHost;
             m.publisherId = StoreLinks.PublisherId;
             m.levelSoundsReady = env => !engine.Audio.HasDevice || assets.LevelMusic(env)?.IsReady != false;
+            if (drawsPictures) m.prepareLevel = env => assets.PrepareHud(env);
         });
         menu.AddComponent<ButtonClicks>(b => b.click = assets.Click);
         menu.AddComponent<SettingsScreen>(s => assets.BindSettings(s));

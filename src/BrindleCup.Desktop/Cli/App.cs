@@ -110,7 +110,9 @@ public static class App
         var store = OpenStore(options, log);
         try
         {
-            var gameOptions = new GameOptions { UnlockAll = options.UnlockAll, Courses = Own(options.Courses) };
+            var gameOptions = new GameOptions { UnlockAll = options.UnlockAll, Courses = Own(options.Courses), DrawsPictures = true };
+            // The main menu's pictures are drawn while the window opens, not after it.
+            if (options.CourseFile is null && options.FirstScene == BrindleCup.Game.Progress.MenuScene) _ = BrindleCup.Content.Art.MenuArt.PrewarmMainMenu();
             if (options.CourseFile is not { } file) return runWindow(options, engine => GameScenes.Register(engine, gameOptions), log, store);
             int level = PlayCourseLevel(options);
             gameOptions = gameOptions with { Courses = new CourseSource { Files = new Dictionary<int, string> { [level] = Path.GetFullPath(file) } } };

@@ -90,7 +90,7 @@ public sealed class GuiDrawer : IDisposable
     private void DrawPicture(Texture? texture, Rect rect, float alpha = 1f)
     {
         if (texture is null || rect.Width <= 0 || rect.Height <= 0 || alpha <= 0f) return;
-        var tex = textures.Get(texture, frame);
+        var tex = textures.Get(texture, rect, frame);
         if (tex is not { } t) return;
         // Pictures are premultiplied on upload, so their soft edges filter without dark fringes.
         SetBlend(BlendMode.AlphaPremultiply);
@@ -153,7 +153,14 @@ public sealed class GuiDrawer : IDisposable
     }
 }
 
-/// <summary>GUI pictures on the GPU: one upload per <see cref="Texture"/> instance, premultiplied, with mipmaps.</summary>
+/// <summary>
+/// GUI pictures on the GPU: one upload per <see cref="Texture"/> instance, premultiplied, with mipmaps.
+/// The mipmaps are made here rather than by the driver: a software rasteriser takes a sixth of a second
+/// over a full-screen picture's, a straight average of each 2 × 2 block a few milliseconds. Levels larger
+/// than the picture is ever drawn at are left off (trilinear filtering would not read them anyway), which
+/// is three quarters of the memory of a picture drawn at half its size; drawn larger later, it is sent again
+/// with them.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Log log;
@@ -163,11 +170,19 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
-    public Texture2D? Get(Texture texture, long frame)
+    public Texture2D? Get(Texture texture, Rect drawnAt, long frame)
     {
-        if (!entries.TryGetValue(texture, out var entry))
+        if (!entries.TryGetValue(texture, out var entry) || entry.SkippedLevels > LevelsToSkip(texture.Width, texture.Height, drawnAt))
         {
-            entry = new Entry(Upload(texture));
+            if (entry?.Gpu is { } old)
+            {
+                // This frame may have drawn the smaller copy already: those quads go out before it does.
+                Rlgl.DrawRenderBatchActive();
+                Rl.UnloadTexture(old);
+            }
+            // Once drawn larger than its smaller copy, a picture keeps every level from then on.
+            int skip = entry is null ? LevelsToSkip(texture.Width, texture.Height, drawnAt) : 0;
+            entry = new Entry(Upload(texture, skip), skip);
             entries[texture] = entry;
         }
         entry.LastUsedFrame = frame;
@@ -192,7 +207,19 @@ internal sealed class TextureCache : IDisposable
         entries.Clear();
     }
 
-    private Texture2D? Upload(Texture texture)
+    /// <summary>
+    /// How many of the largest levels a picture of <paramref name="width"/> × <paramref name="height"/>
+    /// drawn into <paramref name="drawnAt"/> never shows: level k is read only when the picture is drawn
+    /// larger than level k + 1.
+    /// </summary>
+    internal static int LevelsToSkip(int width, int height, Rect drawnAt)
+    {
+        int skip = 0;
+        while ((width >> (skip + 1)) >= 1 && (height >> (skip + 1)) >= 1 && drawnAt.Width <= width >> (skip + 1) && drawnAt.Height <= height >> (skip + 1)) skip++;
+        return skip;
+    }
+
+    private Texture2D? Upload(Texture texture, int skip)
     {
         Pixels? pixels;
         try
@@ -209,38 +236,54 @@ internal sealed class TextureCache : IDisposable
             log.Warning($"picture \"{texture.Name}\" has no pixels");
             return null;
         }
-        var premultiplied = Premultiply(pixels.Rgba, pixels.Width * pixels.Height);
-        var blank = Rl.GenImageColor(pixels.Width, pixels.Height, RlColor.Blank);
-        var tex = Rl.LoadTextureFromImage(blank);
-        Rl.UnloadImage(blank);
-        Rl.UpdateTexture(tex, premultiplied);
-        Rl.GenTextureMipmaps(ref tex);
+        var chain = MipChain.Build(pixels.Rgba, pixels.Width, pixels.Height);
+        // The GPU has it now (or will have it in a moment); the art set need not keep the pixels as well.
+        texture.ReleasePixels();
+        Texture2D tex;
+        try
+        {
+            skip = Math.Min(skip, chain.Levels - 1);
+            var (w, h) = MipChain.Size(pixels.Width, pixels.Height, skip);
+            unsafe
+            {
+                tex = new Texture2D
+                {
+                    Id = Rlgl.LoadTexture((byte*)chain.Data + chain.Offset(skip), w, h, PixelFormat.UncompressedR8G8B8A8, chain.Levels - skip),
+                    Width = w,
+                    Height = h,
+                    Mipmaps = chain.Levels - skip,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+        }
+        finally
+        {
+            chain.Dispose();
+        }
+        if (tex.Id == 0)
+        {
+            log.Warning($"picture \"{texture.Name}\" could not be sent to the GPU");
+            return null;
+        }
         Rl.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Rl.SetTextureWrap(tex, TextureWrap.Clamp);
-        // The GPU has it now; the art set need not keep hundreds of megabytes of pixels as well.
-        texture.ReleasePixels();
         return tex;
     }
 
     internal static byte[] Premultiply(byte[] rgba, int count)
     {
         var result = new byte[count * 4];
-        for (int i = 0; i < count * 4; i += 4)
-        {
-            int a = rgba[i + 3];
-            result[i] = (byte)((rgba[i] * a + 127) / 255);
-            result[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            result[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            result[i + 3] = (byte)a;
-        }
+        MipChain.Premultiply(rgba.AsSpan(0, count * 4), result);
         return result;
     }
 
     private sealed class Entry
     {
-        public Entry(Texture2D? gpu) => Gpu = gpu;
+        public Entry(Texture2D? gpu, int skippedLevels) => (Gpu, SkippedLevels) = (gpu, skippedLevels);
 
         public Texture2D? Gpu { get; }
+
+        public int SkippedLevels { get; }
 
         public long LastUsedFrame { get; set; }
     }

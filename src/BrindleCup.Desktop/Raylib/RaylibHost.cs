@@ -29,9 +29,9 @@ public static class RaylibHost
     /// wrote its picture), 1 when the window, the first scene or the screenshot failed.
     /// </summary>
     // The title bar and task switcher show the game's own icon (macOS takes it from the app bundle instead).
-    private static void SetIcon()
+    private static void SetIcon(byte[] png)
     {
-        var icon = Rl.LoadImageFromMemory(".png", BrindleCup.Content.Art.AppIcon.Png(128));
+        var icon = Rl.LoadImageFromMemory(".png", png);
         if (icon.Width == 0) return;
         Rl.SetWindowIcon(icon);
         Rl.UnloadImage(icon);
@@ -40,6 +40,9 @@ public static class RaylibHost
     public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store)
     {
         var started = Stopwatch.StartNew();
+        NativeHeap.LimitArenas();
+        // Drawn beside the window's opening and set after the first frame: a player waits for neither.
+        var icon = Task.Run(() => BrindleCup.Content.Art.AppIcon.Png(128));
         bool screenshot = options.ScreenshotAfterFrames is not null;
         if (screenshot && string.IsNullOrEmpty(options.ScreenshotPath))
         {
@@ -61,7 +64,6 @@ public static class RaylibHost
             RaylibLog.Detach();
             return 1;
         }
-        SetIcon();
 
         // The player's settings; a screenshot of its own leaves them alone. Flags count for this run only.
         var settings = screenshot && !options.DataDirGiven ? new GameSettings() : GameSettings.Load(options.DataDir, log);
@@ -129,7 +131,7 @@ public static class RaylibHost
             string fontPath = BrindleCup.Content.Art.GameFonts.Ui.Path;
             using (RaylibLog.Mute()) adFont = File.Exists(fontPath) ? Rl.LoadFontEx(fontPath, 64, null, 0) : Rl.GetFontDefault();
             Rl.SetTextureFilter(adFont.Texture, TextureFilter.Bilinear);
-            return Loop(options, engine, ref renderer, gui, network, cards, new AdOverlay(network, adFont), log, started, readiness, windowControls);
+            return Loop(options, engine, ref renderer, gui, network, cards, new AdOverlay(network, adFont), log, started, readiness, windowControls, icon);
         }
         finally
         {
@@ -146,7 +148,7 @@ public static class RaylibHost
     }
 
     private static int Loop(DesktopOptions options, Engine engine, ref Renderer3D renderer, GuiDrawer gui, HouseAdNetwork network, AdCardGate cards, AdOverlay overlay, Log log, Stopwatch started,
-        SceneReadiness readiness, WindowControls? window)
+        SceneReadiness readiness, WindowControls? window, Task<byte[]> icon)
     {
         bool lowQuality = engine.Settings.LowQuality.Value;
         TimeSpan cpuAtWarmUp = default;
@@ -173,7 +175,7 @@ public static class RaylibHost
             window?.OnPicture(engine);
             if (screenshotAt is { } at && frames + 1 >= at)
             {
-                exitCode = WriteScreenshot(options.ScreenshotPath!, log) ? 0 : 1;
+                exitCode = WindowControls.SaveScreen(options.ScreenshotPath!, log) ? 0 : 1;
                 done = true;
             }
             Rl.EndDrawing();
@@ -205,15 +207,18 @@ public static class RaylibHost
             if (frames == 1)
             {
                 RaylibLog.EndStartup();
+                SetIcon(icon.GetAwaiter().GetResult());
                 double sinceLaunch = SinceProcessStart(started);
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame {sinceLaunch:F0} ms after launch ({started.Elapsed.TotalMilliseconds:F0} ms in the host; {engine.ScreenWidth}x{engine.ScreenHeight}, shadow map {renderer.ShadowMapSize})"));
                 if (options.ReportFrameTimes) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup first-frame={sinceLaunch:F0}ms"));
             }
             times.Add(ms);
             if (frames == WarmUpFrames) cpuAtWarmUp = ProcessCpu();
-            if (readiness.TakeReady() is { } ready && options.ReportFrameTimes)
+            if (readiness.TakeReady() is { } ready)
             {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene-ready scene={ready.Scene} ms={ready.Milliseconds:F0}"));
+                if (options.ReportFrameTimes) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene-ready scene={ready.Scene} ms={ready.Milliseconds:F0}"));
+                // The scene before is gone and this one is up: what the load freed goes back to the system.
+                _ = NativeHeap.TrimInBackground();
             }
             shadowUpdates[(int)drawWith.ShadowUpdate]++;
             sceneUpdates[(int)drawWith.SceneUpdate]++;
@@ -231,7 +236,7 @@ public static class RaylibHost
             var cpu = ProcessCpu() - (measured.Count < times.Count ? cpuAtWarmUp : TimeSpan.Zero);
             var (peak, resident) = Memory();
             string costs = string.Create(CultureInfo.InvariantCulture,
-                $"frame-cpu per-frame={cpu.TotalMilliseconds / Math.Max(1, measured.Count):F2}ms frames={measured.Count}\nmemory peak-rss={peak / 1048576.0:F0}MB rss={resident / 1048576.0:F0}MB");
+                $"frame-cpu per-frame={cpu.TotalMilliseconds / Math.Max(1, measured.Count):F2}ms frames={measured.Count}\nmemory peak-rss={peak / 1048576.0:F0}MB rss={resident / 1048576.0:F0}MB managed={GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F0}MB managed-committed={GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F0}MB");
             Console.WriteLine(costs);
             log.Info(costs.Replace('\n', ' '));
             // What the renderer did, to read the times by.
@@ -328,27 +333,5 @@ public static class RaylibHost
         {
             return hostClock.Elapsed.TotalMilliseconds;
         }
-    }
-
-    private static bool WriteScreenshot(string path, Log log)
-    {
-        // Whatever is still batched must reach the screen before it is read back.
-        Rlgl.DrawRenderBatchActive();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"could not write screenshot {path}: {e.Message}");
-            return false;
-        }
-        var image = Rl.LoadImageFromScreen();
-        bool ok = Rl.ExportImage(image, Path.GetFullPath(path));
-        Rl.UnloadImage(image);
-        if (ok) log.Info($"screenshot written to {path}");
-        else log.Error($"could not write screenshot {path}");
-        return ok;
     }
 }

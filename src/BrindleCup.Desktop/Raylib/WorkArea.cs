@@ -24,11 +24,11 @@ internal static partial class WorkArea
 
     private static (int, int, int, int)? ReadX11()
     {
-        nint display = XOpenDisplay(0);
+        nint display = X11.XOpenDisplay(0);
         if (display == 0) return null;
         try
         {
-            nint root = XDefaultRootWindow(display);
+            nint root = X11.XDefaultRootWindow(display);
             nint atom = XInternAtom(display, "_NET_WORKAREA", 1);
             if (atom == 0) return null;
             int status = XGetWindowProperty(display, root, atom, 0, 4, 0, 6 /* XA_CARDINAL */, out _, out int format, out nuint items, out _, out nint data);
@@ -49,18 +49,9 @@ internal static partial class WorkArea
         }
         finally
         {
-            XCloseDisplay(display);
+            X11.XCloseDisplay(display);
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XInternAtom(nint display, string name, int onlyIfExists);

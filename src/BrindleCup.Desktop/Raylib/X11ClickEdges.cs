@@ -31,13 +31,13 @@ internal sealed partial class X11ClickEdges : IDisposable
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            nint display = XOpenDisplay(0);
+            nint display = X11.XOpenDisplay(0);
             if (display == 0) return null;
             // Raw events reach every client listening on the root only from version 2.1 on.
             int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
-                XCloseDisplay(display);
+                X11.XCloseDisplay(display);
                 return null;
             }
             var mask = new byte[3];
@@ -47,7 +47,7 @@ internal sealed partial class X11ClickEdges : IDisposable
             try
             {
                 var em = new EventMask { DeviceId = AllDevices, MaskLength = mask.Length, Mask = handle.AddrOfPinnedObject() };
-                XISelectEvents(display, XDefaultRootWindow(display), ref em, 1);
+                XISelectEvents(display, X11.XDefaultRootWindow(display), ref em, 1);
             }
             finally
             {
@@ -89,7 +89,7 @@ internal sealed partial class X11ClickEdges : IDisposable
         return (presses, releases);
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => X11.XCloseDisplay(display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask
@@ -98,15 +98,6 @@ internal sealed partial class X11ClickEdges : IDisposable
         public int MaskLength;
         public nint Mask;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XDefaultRootWindow(nint display);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);

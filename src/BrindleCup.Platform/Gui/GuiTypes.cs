@@ -48,6 +48,7 @@ public sealed record Pixels(int Width, int Height, byte[] Rgba);
 public sealed class Texture
 {
     private readonly Func<Pixels>? make;
+    private readonly object gate = new();
     private Pixels? pixels;
 
     public Texture(string name, int width, int height, Func<Pixels>? make)
@@ -77,17 +78,19 @@ public sealed class Texture
     /// </summary>
     public void ReleasePixels()
     {
-        if (make is not null) pixels = null;
+        if (make is null) return;
+        lock (gate) pixels = null;
     }
 
+    /// <summary>The pixels, made now if need be; two threads asking at once share one making.</summary>
     public Pixels? GetPixels()
     {
-        if (pixels is null && make is not null)
+        var made = Volatile.Read(ref pixels);
+        if (made is not null || make is null) return made;
+        lock (gate)
         {
-            var made = make();
-            pixels = made;
+            return pixels ??= make();
         }
-        return pixels;
     }
 
     public override string ToString() => Name;

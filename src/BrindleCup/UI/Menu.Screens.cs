@@ -258,6 +258,9 @@ public sealed partial class Menu
     /// <summary>Whether an environment's sounds are made (they are made in the background; the loading screen waits for them).</summary>
     public Func<int, bool> levelSoundsReady = _ => true;
 
+    /// <summary>Starts whatever an environment's hole can have made before its scene loads (the loading screen's wait covers it).</summary>
+    public Action<int> prepareLevel = _ => { };
+
     /// <summary>
     /// The loading sequence: the loading screen for 1.5 s of game time (longer if the environment's music is
     /// still being made), the ad requests, then the environment's scene.
@@ -265,6 +268,7 @@ public sealed partial class Menu
     public System.Collections.IEnumerator ShowAd()
     {
         isloading = true;
+        prepareLevel(env);
         yield return new WaitForSeconds(1.5f);
         while (!levelSoundsReady(env)) yield return null;
         // The player asked to quit while waiting: the confirmation stays and no level starts under it.

@@ -4,17 +4,8 @@
 # Usage: keys-only.sh EXE_DLL DATA_DIR OUT_DIR   (run under xvfb-run; needs xdotool and import)
 set -euo pipefail
 exe="$1"; data="$2"; out="$3"
-dotnet "$exe" --data-dir "$data" --no-ads --no-sound >"$out/game.log" 2>&1 &
-game=$!
-trap 'kill $game 2>/dev/null || true' EXIT
-wid=""
-for _ in $(seq 1 100); do wid=$(xdotool search --name "Brindle Cup" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.2; done
-[ -n "$wid" ] || { echo "no window"; exit 3; }
-sleep 2
-# xdotool needs a pause between down and up for the game to see both.
-# The last key quits the game, so its release may find no window left.
-key() { xdotool keydown --window "$wid" "$1"; sleep 0.12; xdotool keyup --window "$wid" "$1" 2>/dev/null || true; sleep "${2:-0.5}"; }
-shot() { import -window root "$out/$1.png"; }
+source "$(dirname "$0")/lib.sh"
+start_game --data-dir "$data" --no-ads --no-sound
 geometry() { xdotool getwindowgeometry "$wid" | awk '/Geometry/ {print $2}'; }
 # One click with no pause between press and release (both reach the game between two frames) on the
 # settings gear: the window, 1228x768 on this screen, draws the 1280x800 canvas at 0.96.

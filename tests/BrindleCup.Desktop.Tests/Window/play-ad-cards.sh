@@ -6,17 +6,8 @@
 # Run under xvfb-run with a screen of the window's size; needs xdotool and import.
 set -euo pipefail
 exe="$1"; data="$2"; out="$3"; mode="$4"; size="${5:-1280x800}"
-dotnet "$exe" --data-dir "$data" --no-sound --ad-fill 1 --ad-latency 0.3 --size "$size" >"$out/game.log" 2>&1 &
-game=$!
-trap 'kill $game 2>/dev/null || true' EXIT
-wid=""
-for _ in $(seq 1 100); do wid=$(xdotool search --name "Brindle Cup" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.2; done
-[ -n "$wid" ] || { echo "no window"; exit 3; }
-sleep 2
-# xdotool needs a pause between down and up for the game to see both.
-click() { xdotool mousemove --window "$wid" "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep "${3:-0.6}"; }
-key() { xdotool keydown --window "$wid" "$1"; sleep 0.12; xdotool keyup --window "$wid" "$1"; sleep "${2:-0.6}"; }
-shot() { import -window root "$out/$1.png"; }
+source "$(dirname "$0")/lib.sh"
+start_game --data-dir "$data" --no-sound --ad-fill 1 --ad-latency 0.3 --size "$size"
 mark() { echo "mark $1 $(wc -l <"$out/game.log")" >>"$out/steps.txt"; }
 alive() { kill -0 $game 2>/dev/null || { echo "the game ended at: $1"; exit 4; }; }
 

@@ -4,16 +4,8 @@
 # Usage: play-course.sh EXE_DLL COURSE_FILE MENDED_FILE OUT_DIR   (run under xvfb-run; needs xdotool and import)
 set -euo pipefail
 exe="$1"; course="$2"; mended="$3"; out="$4"
-dotnet "$exe" play-course "$course" --world Beach --data-dir "$out/data" --no-ads --no-sound >"$out/game.log" 2>&1 &
-game=$!
-trap 'kill $game 2>/dev/null || true' EXIT
-wid=""
-for _ in $(seq 1 100); do wid=$(xdotool search --name "Brindle Cup" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.2; done
-[ -n "$wid" ] || { echo "no window"; exit 3; }
-sleep 2
-shot() { import -window root "$out/$1.png"; }
-# xdotool needs a pause between down and up for the game to see both.
-click() { xdotool mousemove --window "$wid" "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep "${3:-0.6}"; }
+source "$(dirname "$0")/lib.sh"
+start_game play-course "$course" --world Beach --data-dir "$out/data" --no-ads --no-sound
 shot 1-hole
 # The tee becomes a cell the format does not know.
 sed -i 's/T/Q/' "$course"

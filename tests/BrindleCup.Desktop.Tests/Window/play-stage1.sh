@@ -4,16 +4,8 @@
 # Usage: play-stage1.sh EXE_DLL DATA_DIR OUT_DIR   (run under xvfb-run; needs xdotool and import)
 set -euo pipefail
 exe="$1"; data="$2"; out="$3"
-dotnet "$exe" --data-dir "$data" --no-ads --no-sound >"$out/game.log" 2>&1 &
-game=$!
-trap 'kill $game 2>/dev/null || true' EXIT
-wid=""
-for _ in $(seq 1 100); do wid=$(xdotool search --name "Brindle Cup" 2>/dev/null | head -1 || true); [ -n "$wid" ] && break; sleep 0.2; done
-[ -n "$wid" ] || { echo "no window"; exit 3; }
-sleep 2
-# xdotool needs a pause between down and up for the game to see both.
-click() { xdotool mousemove --window "$wid" "$1" "$2"; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep "${3:-0.6}"; }
-shot() { import -window root "$out/$1.png"; }
+source "$(dirname "$0")/lib.sh"
+start_game --data-dir "$data" --no-ads --no-sound
 shot 1-menu
 click 480 575          # PLAY
 shot 2-worlds

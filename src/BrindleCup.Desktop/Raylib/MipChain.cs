@@ -1,0 +1,142 @@
+using System.Runtime.InteropServices;
+
+namespace BrindleCup.Desktop.Raylib;
+
+/// <summary>
+/// A picture's premultiplied RGBA and every smaller level down to 1 × 1, one after the other in native
+/// memory (the layout raylib uploads from), so the large buffer never sits on the managed heap. Each level
+/// is the rounded average of 2 × 2 pixels of the one above; an odd last row or column is left out, as the
+/// graphics API sizes levels by halving and rounding down.
+/// </summary>
+internal sealed unsafe class MipChain : IDisposable
+{
+    // (c * a + 127) / 255 for every colour c and alpha a: a look-up instead of a division per channel.
+    private static readonly byte[] PremultiplyTable = MakePremultiplyTable();
+
+    private readonly long[] offsets;
+
+    private MipChain(nint data, long[] offsets)
+    {
+        Data = data;
+        this.offsets = offsets;
+    }
+
+    public nint Data { get; private set; }
+
+    public int Levels => offsets.Length;
+
+    public long Offset(int level) => offsets[level];
+
+    /// <summary>The size of <paramref name="level"/> of a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static (int Width, int Height) Size(int width, int height, int level) => (Math.Max(1, width >> level), Math.Max(1, height >> level));
+
+    /// <summary>How many levels a full chain has: the picture and each halving down to 1 × 1.</summary>
+    public static int LevelCount(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(width, height))));
+
+    public static MipChain Build(byte[] straightRgba, int width, int height)
+    {
+        int levels = LevelCount(width, height);
+        var offsets = new long[levels];
+        long total = 0;
+        for (int i = 0; i < levels; i++)
+        {
+            offsets[i] = total;
+            var (w, h) = Size(width, height, i);
+            total += (long)w * h * 4;
+        }
+        var chain = new MipChain((nint)NativeMemory.Alloc((nuint)total), offsets);
+        try
+        {
+            byte* data = (byte*)chain.Data;
+            // A full-screen picture is made in bands on several cores; small ones are not worth the hand-over.
+            int bands = (long)width * height >= ParallelFrom ? Math.Clamp(Environment.ProcessorCount, 1, MaxBands) : 1;
+            ForBands(height, bands, (y0, y1) => Premultiply(straightRgba.AsSpan(y0 * width * 4, (y1 - y0) * width * 4), new Span<byte>(data + (long)y0 * width * 4, (y1 - y0) * width * 4)));
+            for (int i = 1; i < levels; i++)
+            {
+                var (pw, ph) = Size(width, height, i - 1);
+                var (w, h) = Size(width, height, i);
+                long from = offsets[i - 1], to = offsets[i];
+                ForBands(h, (long)w * h >= ParallelFrom / 4 ? bands : 1, (y0, y1) => Halve(data + from, pw, ph, data + to, w, y0, y1));
+            }
+        }
+        catch
+        {
+            chain.Dispose();
+            throw;
+        }
+        return chain;
+    }
+
+    /// <summary>Straight RGBA to premultiplied, <paramref name="to"/> as long as <paramref name="from"/>.</summary>
+    public static void Premultiply(ReadOnlySpan<byte> from, Span<byte> to)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(from);
+        var toWords = MemoryMarshal.Cast<byte, uint>(to);
+        var table = PremultiplyTable;
+        // Most pixels of a picture are fully opaque (kept as they are) or fully clear (all zero).
+        for (int i = 0; i < words.Length; i++)
+        {
+            int j = i * 4;
+            int a = from[j + 3];
+            if (a == 255) toWords[i] = words[i];
+            else if (a == 0) toWords[i] = 0;
+            else
+            {
+                int row = a * 256;
+                to[j] = table[row + from[j]];
+                to[j + 1] = table[row + from[j + 1]];
+                to[j + 2] = table[row + from[j + 2]];
+                to[j + 3] = (byte)a;
+            }
+        }
+    }
+
+    private const long ParallelFrom = 1_000_000;
+    private const int MaxBands = 8;
+
+    private static void ForBands(int rows, int bands, Action<int, int> band)
+    {
+        if (bands <= 1)
+        {
+            band(0, rows);
+            return;
+        }
+        int per = (rows + bands - 1) / bands;
+        Parallel.For(0, bands, b => band(Math.Min(rows, b * per), Math.Min(rows, (b + 1) * per)));
+    }
+
+    /// <summary>Rows <paramref name="y0"/> up to <paramref name="y1"/> of the level below <paramref name="from"/>.</summary>
+    private static void Halve(byte* from, int fromWidth, int fromHeight, byte* to, int width, int y0, int y1)
+    {
+        // A 1-pixel-wide or -high level above has nothing to pair with along that side: it is only shortened.
+        int dx = fromWidth > 1 ? 4 : 0;
+        long dy = fromHeight > 1 ? fromWidth * 4L : 0;
+        for (int y = y0; y < y1; y++)
+        {
+            byte* row = from + (long)Math.Min(2 * y, fromHeight - 1) * fromWidth * 4;
+            byte* o = to + (long)y * width * 4;
+            for (int x = 0; x < width; x++)
+            {
+                byte* p = row + Math.Min(2 * x, fromWidth - 1) * 4L;
+                for (int c = 0; c < 4; c++) o[x * 4 + c] = (byte)((p[c] + p[c + dx] + p[c + dy] + p[c + dx + dy] + 2) >> 2);
+            }
+        }
+    }
+
+    private static byte[] MakePremultiplyTable()
+    {
+        var table = new byte[256 * 256];
+        for (int a = 0; a < 256; a++)
+        {
+            for (int c = 0; c < 256; c++) table[a * 256 + c] = (byte)((c * a + 127) / 255);
+        }
+        return table;
+    }
+
+    public void Dispose()
+    {
+        if (Data == 0) return;
+        NativeMemory.Free((void*)Data);
+        Data = 0;
+    }
+}
