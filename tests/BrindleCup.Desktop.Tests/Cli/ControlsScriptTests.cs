@@ -161,6 +161,17 @@ public sealed class ControlsScriptTests : IDisposable
     }
 
     [Fact]
+    public void LevelComplete_StartsOnNext_SoEnterGoesOnToTheNextHole()
+    {
+        // Grass 1 straight at the cup with ten dots is a hole-in-one; the first arrow key shows the highlight
+        // where the screen starts it.
+        var lines = Run(StartHole + "key c\nseconds 1\nkey space\nframes 1\nseconds 1.8\nkey space\nseconds 6\nkey right\nframes 2\ngui\nkey enter\nframes 3\ndump");
+        Assert.Contains("gui texture levelBG 185 190 920 493", lines);
+        Assert.Contains(lines, l => l.StartsWith("gui highlight nextBtn ", StringComparison.Ordinal));
+        Assert.Contains("store curStage=2", lines);
+    }
+
+    [Fact]
     public void BadControlNames_StopTheScriptWithWhatWasExpected()
     {
         var path = dir.File("bad.txt", "frames 1\nkey spacebar\n");

@@ -166,7 +166,7 @@ public sealed partial class GameController
         if (st2) Gui.DrawTexture(StarStrip, star2, nameof(star2));
         if (st3) Gui.DrawTexture(StarStrip, star3, nameof(star3));
         if (Gui.Button(new Rect(242, 504, 258, 101), "", menuBtn2, nameof(menuBtn2))) GoToMenu();
-        if (Gui.Button(new Rect(795, 510, 258, 101), "", nextBtn, nameof(nextBtn))) NextPressed();
+        if (Gui.Button(new Rect(795, 510, 258, 101), "", nextBtn, nameof(nextBtn), chosenFirst: true)) NextPressed();
         if (Gui.Button(new Rect(520, 504, 258, 101), "", restartBtn, nameof(restartBtn)))
         {
             RestartLevel();
