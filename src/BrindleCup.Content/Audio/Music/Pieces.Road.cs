@@ -7,7 +7,7 @@ internal static partial class Pieces
     /// <summary>
     /// The town: a swinging F major tune on I-VI-ii-V changes. Vibraphone on the tune, electric piano comping
     /// rootless chords on a Charleston rhythm, walking upright bass, ride cymbal, a feathered kick and
-    /// brushes from the first bar to the last, so the loop turns over without the band dropping out. The
+    /// brushes; the first verse is played as the last, so the loop turns over without the band dropping out. The
     /// middle section is the break: the piano takes the tune, the vibes hold chords, the bass holds one note
     /// a bar and the kit drops to soft brushes with no ride and no kick. Form A A' B A, 32 bars.
     /// </summary>
