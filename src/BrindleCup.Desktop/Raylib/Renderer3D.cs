@@ -91,6 +91,7 @@ public sealed class Renderer3D : IDisposable
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     private static readonly SceneLook DefaultLook = new();
     private static readonly DirectionalLight DefaultLight = new();
+    private static readonly Matrix4x4 FlipY = Matrix4x4.CreateScale(1f, -1f, 1f);
 
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
@@ -130,6 +131,7 @@ public sealed class Renderer3D : IDisposable
     private Item? flagItem;
     private long frame;
     private int cullState = -1;
+    private bool flipped;
 
     public Renderer3D(Log log, bool lowQuality)
     {
@@ -240,7 +242,7 @@ public sealed class Renderer3D : IDisposable
         if (!kept)
         {
             Rl.ClearBackground(ToRl(look.SkyHorizon));
-            DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out stats);
+            DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: false, out stats);
         }
         else if (regions.Count > 0)
         {
@@ -249,7 +251,7 @@ public sealed class Renderer3D : IDisposable
             {
                 BeginRegion(region, whole);
                 Rl.ClearBackground(ToRl(look.SkyHorizon));
-                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out stats);
+                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats);
                 EndRegion(region, whole);
             }
             Rl.EndTextureMode();
@@ -330,12 +332,13 @@ public sealed class Renderer3D : IDisposable
         ScreenRegion.Merge(regions, 4);
     }
 
+    /// <summary>Limits drawing to a region of the window, in the kept pictures, which hold the window upside down.</summary>
     private static void BeginRegion(TexelRect region, TexelRect whole)
     {
         if (region == whole) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
+        Rlgl.Scissor(region.X0, whole.Y1 - region.Y1, region.X1 - region.X0, region.Y1 - region.Y0);
     }
 
     private static void EndRegion(TexelRect region, TexelRect whole)
@@ -345,13 +348,17 @@ public sealed class Renderer3D : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>The kept picture onto the window: a plain copy, the cheapest way a software rasteriser has to fill it.</summary>
+    /// <summary>
+    /// The kept picture onto the window. It is kept upside down and in the window's byte order because
+    /// OpenGL's window rows run the other way from a texture's: only such a copy is a plain copy of memory
+    /// to a software rasteriser, where one the same way up is a shading pass over every pixel.
+    /// </summary>
     private static void Present(RenderTexture2D picture, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, picture.Id);
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, 0);
-        GlNative.BlitColor(width, height);
+        GlNative.BlitColor(width, height, flip: true);
         Rlgl.BindFramebuffer(GlNative.Framebuffer, 0);
     }
 
@@ -454,8 +461,8 @@ public sealed class Renderer3D : IDisposable
         pictureValid = false;
         // A size that could not be had is not asked for again every frame.
         if ((width, height) == failedSize) return false;
-        target = depth ? Rl.LoadRenderTexture(width, height) : ColourTarget(width, height);
-        if (target.Id == 0 || (depth ? !Rl.IsRenderTextureValid(target) : !Rlgl.FramebufferComplete(target.Id)))
+        target = PictureTarget(width, height, depth);
+        if (target.Id == 0 || !Rlgl.FramebufferComplete(target.Id))
         {
             failedSize = (width, height);
             log.Warning("no render target to keep the picture in: drawing straight to the window, without edge smoothing");
@@ -468,16 +475,24 @@ public sealed class Renderer3D : IDisposable
         return true;
     }
 
-    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    private static unsafe RenderTexture2D PictureTarget(int width, int height, bool depth)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
-        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint colour = GlNative.WindowOrderTexture(width, height);
+        if (colour == 0) colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var depthBuffer = default(Texture2D);
+        if (depth)
+        {
+            uint id = Rlgl.LoadTextureDepth(width, height, true);
+            Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            depthBuffer = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        }
         Rlgl.DisableFramebuffer();
         var tex = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return new RenderTexture2D { Id = fbo, Texture = tex };
+        return new RenderTexture2D { Id = fbo, Texture = tex, Depth = depthBuffer };
     }
 
     /// <summary>The finished scene onto the window through the edge filter (it reads pixels by their window position, so the texture's flip does not matter).</summary>
@@ -613,10 +628,18 @@ public sealed class Renderer3D : IDisposable
         return new TexelRect((int)MathF.Floor(x - r), (int)MathF.Floor(y - r), (int)MathF.Ceiling(x + r), (int)MathF.Ceiling(y + r));
     }
 
+    /// <summary>Draws the scene; <paramref name="flip"/> draws it upside down, as the kept pictures hold it.</summary>
     private void DrawScene(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
-        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, out RenderStats stats)
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, bool flip, out RenderStats stats)
     {
         var planes = ViewMath.FrustumPlanes(viewProjection);
+        if (flip)
+        {
+            projection *= FlipY;
+            viewProjection *= FlipY;
+        }
+        flipped = flip;
+        sky.Set("flipY", flip ? -1f : 1f);
         foreach (var p in lit)
         {
             p.Set("viewPos", eye);
@@ -689,6 +712,7 @@ public sealed class Renderer3D : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         End3D();
+        flipped = false;
         stats = new RenderStats(drawn, culled, triangles, 0, 0);
     }
 
@@ -761,6 +785,8 @@ public sealed class Renderer3D : IDisposable
             Winding.Inward => CullBack,
             _ => -2,
         };
+        // Upside down, what was clockwise on screen is counter-clockwise.
+        if (flipped && wanted != -2) wanted = wanted == CullFront ? CullBack : CullFront;
         if (wanted == cullState) return;
         cullState = wanted;
         if (wanted == -2)
