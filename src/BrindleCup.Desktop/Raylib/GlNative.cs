@@ -99,6 +99,12 @@ internal static unsafe class GlNative
         else blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
     }
 
+    /// <summary>Copies a rectangle of the bound read framebuffer's colour to the same place in the bound draw framebuffer.</summary>
+    public static void BlitColor(TexelRect rect)
+    {
+        if (blitFramebuffer != null) blitFramebuffer(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, ColorBufferBit, Nearest);
+    }
+
     /// <summary>A 16-bit depth texture to draw a shadow map into; 0 when the GL library does not answer.</summary>
     public static uint DepthTexture16(int width, int height)
     {

@@ -162,16 +162,14 @@ public static class RaylibHost
         bool done = false;
 
         var drawWith = renderer;
+        using var picture = new WindowPicture();
         void Render()
         {
             Rl.BeginDrawing();
             if (options.Overview) OverviewCamera.Place(engine);
             drawWith.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
-            if (!options.Overview)
-            {
-                gui.Draw(engine.Gui.DrawList);
-                overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
-            }
+            picture.Compose(drawWith, gui, options.Overview ? [] : engine.Gui.DrawList, engine.ScreenWidth, engine.ScreenHeight);
+            if (!options.Overview) overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
             window?.OnPicture(engine);
             if (screenshotAt is { } at && frames + 1 >= at)
             {

@@ -173,6 +173,21 @@ public sealed class Renderer3D : IDisposable
     /// <summary>How the last frame's picture of the scene was brought up to date.</summary>
     public SceneUpdate SceneUpdate { get; private set; }
 
+    /// <summary>
+    /// The last frame's scene is in <see cref="Picture"/> (upside down, see <see cref="Present"/>) rather
+    /// than on the window; <see cref="ChangedRegions"/> says where it differs from the frame before.
+    /// </summary>
+    public bool Kept { get; private set; }
+
+    /// <summary>The kept picture of the scene, when <see cref="Kept"/>.</summary>
+    internal RenderTexture2D Picture => smoothEdges ? smoothTarget : sceneTarget;
+
+    /// <summary>Where the kept picture changed in the last frame, in window pixels (bottom-left origin); none when it is the same.</summary>
+    internal IReadOnlyList<TexelRect> ChangedRegions => regions;
+
+    /// <summary>The colour behind everything; with no camera, the whole picture.</summary>
+    public BrindleCup.Platform.Gui.Color Background { get; private set; }
+
     /// <summary>Edges are smoothed by a pass over the finished scene (full quality).</summary>
     public bool SmoothsEdges => smoothEdges;
 
@@ -184,9 +199,12 @@ public sealed class Renderer3D : IDisposable
         var camera = engine.MainCamera;
         ShadowUpdate = ShadowUpdate.None;
         SceneUpdate = SceneUpdate.None;
+        Kept = false;
+        Background = look.SkyHorizon;
         if (camera is null || width <= 0 || height <= 0)
         {
             pictureValid = false;
+            regions.Clear();
             Rl.ClearBackground(ToRl(look.SkyHorizon));
             Stats = new RenderStats(0, 0, 0, 0, meshes.Count);
             return;
@@ -270,11 +288,9 @@ public sealed class Renderer3D : IDisposable
                 Rl.EndTextureMode();
             }
         }
-        if (kept)
-        {
-            Present(smoothEdges ? smoothTarget : sceneTarget, width, height);
-            pictureValid = true;
-        }
+        if (kept) pictureValid = true;
+        else regions.Clear();
+        Kept = kept;
         Stats = stats with { ShadowCasters = casters, MeshesOnGpu = meshes.Count };
 
         // A previous scene's meshes go once nothing has drawn them for a few seconds.
@@ -353,7 +369,7 @@ public sealed class Renderer3D : IDisposable
     /// OpenGL's window rows run the other way from a texture's: only such a copy is a plain copy of memory
     /// to a software rasteriser, where one the same way up is a shading pass over every pixel.
     /// </summary>
-    private static void Present(RenderTexture2D picture, int width, int height)
+    internal static void Present(RenderTexture2D picture, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, picture.Id);
@@ -475,7 +491,8 @@ public sealed class Renderer3D : IDisposable
         return true;
     }
 
-    private static unsafe RenderTexture2D PictureTarget(int width, int height, bool depth)
+    /// <summary>A target in the window's byte order, to be shown upside down by <see cref="Present"/>.</summary>
+    internal static unsafe RenderTexture2D PictureTarget(int width, int height, bool depth)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
@@ -823,7 +840,7 @@ public sealed class Renderer3D : IDisposable
 
     private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
 
-    private static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
+    internal static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
 
     private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool Animated);
 
