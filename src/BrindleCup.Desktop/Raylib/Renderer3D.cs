@@ -116,6 +116,7 @@ public sealed class Renderer3D : IDisposable
     // shadow can only fall below that.
     private readonly List<(TexelRect Texels, float Top)> shadowChanges = new();
     private readonly List<TexelRect> regions = new();
+    private readonly List<(Vector3 Min, Vector3 Max)> standing = new();
     private RenderTexture2D smoothTarget;
     private readonly List<Item> items = new();
     private readonly List<(float Distance, Item Item)> opaque = new();
@@ -310,32 +311,40 @@ public sealed class Renderer3D : IDisposable
         lastKey = key;
         shownScratch.Clear();
         float minY = float.MaxValue, maxY = float.MinValue;
+        standing.Clear();
         foreach (var it in items)
         {
             var now = new Shown(it.Gpu, it.World, it.Renderer.Tint, KindOf(it), it.Center,
-                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion != SurfaceMotion.None);
+                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion != SurfaceMotion.None, it.IsBall);
             shownScratch[it.Renderer] = now;
             // How tall the thing stands in the world: its box turned by its placement.
             var h = it.Gpu.HalfSize;
-            float up = MathF.Abs(it.World.M12) * h.X + MathF.Abs(it.World.M22) * h.Y + MathF.Abs(it.World.M32) * h.Z + (it.Radius - it.Gpu.Radius);
-            minY = MathF.Min(minY, it.Center.Y - up);
-            maxY = MathF.Max(maxY, it.Center.Y + up);
+            var w = it.World;
+            var reach = new Vector3(
+                MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z,
+                MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z,
+                MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z) + new Vector3(it.Radius - it.Gpu.Radius);
+            // The world-space box the thing stands in (the ball with the ground it darkens round it).
+            var box = it.IsBall ? new Vector3(now.Reach) : reach;
+            standing.Add((it.Center - box, it.Center + box));
+            minY = MathF.Min(minY, it.Center.Y - reach.Y);
+            maxY = MathF.Max(maxY, it.Center.Y + reach.Y);
             if (!same) continue;
             if (lastShown.Remove(it.Renderer, out var old))
             {
                 if (!now.Moving && now.Same(old)) continue;
-                regions.Add(ScreenRegion.Sphere(old.Center, old.Reach, viewProjection, width, height));
+                regions.Add(old.Region(viewProjection, width, height));
             }
-            regions.Add(ScreenRegion.Sphere(now.Center, now.Reach, viewProjection, width, height));
+            regions.Add(now.Region(viewProjection, width, height));
         }
         if (same)
         {
-            foreach (var old in lastShown.Values) regions.Add(ScreenRegion.Sphere(old.Center, old.Reach, viewProjection, width, height));
+            foreach (var old in lastShown.Values) regions.Add(old.Region(viewProjection, width, height));
             if (shadows && ShadowUpdate == ShadowUpdate.Partial)
             {
                 foreach (var (texels, top) in shadowChanges)
                 {
-                    regions.Add(ScreenRegion.ShadowColumn(texels, shadowSize, fit.ViewProjection, minY, MathF.Min(maxY, top), viewProjection, width, height));
+                    ScreenRegion.ShadowColumnThrough(texels, shadowSize, fit.ViewProjection, minY, MathF.Min(maxY, top), standing, viewProjection, width, height, regions);
                 }
             }
         }
@@ -845,9 +854,14 @@ public sealed class Renderer3D : IDisposable
     private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool Animated);
 
     /// <summary>What the picture shows of one renderer, to tell next frame whether its pixels changed.</summary>
-    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving)
+    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving, bool Ball)
     {
         public bool Same(in Shown o) => ReferenceEquals(Gpu, o.Gpu) && World == o.World && Tint == o.Tint && Kind == o.Kind;
+
+        /// <summary>Where on screen it can show: the ball's sphere takes in the ground it darkens; anything else its box, grown by how far its surface moves.</summary>
+        public TexelRect Region(Matrix4x4 viewProjection, int width, int height) => Ball
+            ? ScreenRegion.Sphere(Center, Reach, viewProjection, width, height)
+            : ScreenRegion.Box(Gpu.Center, Gpu.HalfSize, Reach - Gpu.Radius, World, viewProjection, width, height);
     }
 
     /// <summary>Everything besides the drawn things that the whole picture depends on.</summary>
