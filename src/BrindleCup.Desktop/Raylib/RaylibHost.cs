@@ -157,6 +157,7 @@ public static class RaylibHost
         var sceneUpdates = new int[Enum.GetValues<SceneUpdate>().Length];
         var clock = new Stopwatch();
         long frames = 0;
+        double composedShare = 0;
         int? screenshotAt = options.ScreenshotAfterFrames is { } n ? Math.Max(1, n) : null;
         int exitCode = 0;
         bool done = false;
@@ -220,6 +221,7 @@ public static class RaylibHost
             }
             shadowUpdates[(int)drawWith.ShadowUpdate]++;
             sceneUpdates[(int)drawWith.SceneUpdate]++;
+            composedShare += picture.LastComposedShare;
         }
 
         if (options.ReportFrameTimes)
@@ -240,7 +242,7 @@ public static class RaylibHost
             // What the renderer did, to read the times by.
             var s = renderer.Stats;
             string work = string.Create(CultureInfo.InvariantCulture,
-                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]} picture full={sceneUpdates[(int)SceneUpdate.Full]} partial={sceneUpdates[(int)SceneUpdate.Partial]} reused={sceneUpdates[(int)SceneUpdate.Reused]} none={sceneUpdates[(int)SceneUpdate.None]} redrawn={renderer.RedrawnShare:P0}");
+                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]} picture full={sceneUpdates[(int)SceneUpdate.Full]} partial={sceneUpdates[(int)SceneUpdate.Partial]} reused={sceneUpdates[(int)SceneUpdate.Reused]} none={sceneUpdates[(int)SceneUpdate.None]} redrawn={renderer.RedrawnShare:P0} window composed={composedShare / Math.Max(1, frames):P0}");
             Console.WriteLine(work);
             log.Info(work);
         }
