@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
 # Runs the stroke solver over many holes in parallel and prints one line per hole, in level order.
-# Usage: scripts/solve-courses.sh [-j JOBS] [--replay] [--scripts DIR] [--budget S] [LEVEL...]   (all 100 holes when no level is given)
+# Usage: scripts/solve-courses.sh [-j JOBS] [--replay] [--scripts DIR] [--frames N] [--budget S] [LEVEL...]   (all 100 holes when no level is given)
 #   --replay       also replays every answer's script with "brindlecup headless" on a fresh data folder and
 #                  prints "level N par P best K replay ok|MISS strokes..." (ok: the replay holed out within
 #                  par and printed exactly the states the solver saw)
 #   --scripts DIR  keep the answers' scripts in DIR (level-NNN.txt); a temporary folder otherwise
-#   --budget S     processor seconds the search of one hole may take (check-courses' default otherwise)
+#   --frames N     frames of play the search of one hole may run (check-courses' default otherwise); the
+#                  same on every machine, so a full run gives the same table wherever it runs
+#   --budget S     also give up a hole's search after S processor seconds
 # A run over all 100 holes also writes docs/holes.md. Every hole is one single-threaded process, so JOBS
 # processes use JOBS cores; the holes with the highest par (the slowest) start first.
 set -euo pipefail
@@ -19,8 +21,9 @@ while [[ $# -gt 0 ]]; do
     -j) jobs="$2"; shift 2 ;;
     --replay) replay=1; shift ;;
     --scripts) scripts="$2"; shift 2 ;;
-    --budget) budget=(--budget "$2"); shift 2 ;;
-    -*) echo "solve-courses.sh: unknown option $1 (expected -j JOBS, --replay, --scripts DIR, --budget S or level numbers)" >&2; exit 2 ;;
+    --budget) budget+=(--budget "$2"); shift 2 ;;
+    --frames) budget+=(--frames "$2"); shift 2 ;;
+    -*) echo "solve-courses.sh: unknown option $1 (expected -j JOBS, --replay, --scripts DIR, --frames N, --budget S or level numbers)" >&2; exit 2 ;;
     *) levels+=("$1"); shift ;;
   esac
 done

@@ -201,7 +201,9 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
         lock (gate)
         {
             clock += Math.Max(0, seconds);
-            Monitor.PulseAll(gate);
+            // The worker only has something to do once a job falls due; waking it every frame for nothing
+            // costs the game a thread switch a frame.
+            if (AnyDue()) Monitor.PulseAll(gate);
         }
         var card = Card;
         if (card is null) return;
@@ -215,7 +217,7 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
     {
         lock (gate)
         {
-            while (running > 0 || jobs.Any(j => j.Due <= clock)) Monitor.Wait(gate, 50);
+            while (running > 0 || AnyDue()) Monitor.Wait(gate, 50);
         }
     }
 
@@ -241,6 +243,14 @@ public sealed class HouseAdNetwork : IMobileAds, IVideoAds, IDisposable
     }
 
     // ----- inside -----
+
+    /// <summary>Whether a job's time has come (called holding the gate).</summary>
+    private bool AnyDue()
+    {
+        foreach (var j in jobs)
+            if (j.Due <= clock) return true;
+        return false;
+    }
 
     private void Call(string line) => SdkCall?.Invoke(line);
 

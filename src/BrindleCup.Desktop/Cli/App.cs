@@ -41,7 +41,7 @@ public static class App
             case HeadlessCommand h:
                 return HeadlessScript.RunFile(h.ScriptPath, h.DataDir, h.UnlockAll, output, error, h.Ads, Own(h.Courses), h.Fps);
             case CheckCoursesCommand c:
-                return CourseCheck.Run(c.Level, c.Solve, output, error, c.Courses, c.ScriptsDir, c.BudgetSeconds is { } b ? TimeSpan.FromSeconds(b) : null);
+                return CourseCheck.Run(c.Level, c.Solve, output, error, c.Courses, c.ScriptsDir, c.BudgetSeconds is { } b ? TimeSpan.FromSeconds(b) : null, c.Frames);
             case PlayCommand p:
                 return Play(p.Options, runWindow, output);
             default:

@@ -25,7 +25,7 @@ public sealed record VersionCommand : Command;
 /// <summary>Writes the game's icon as PNG (one size), ICO or ICNS (every size those need).</summary>
 public sealed record IconCommand(string OutPath, int Size) : Command;
 
-public sealed record CheckCoursesCommand(int? Level, bool Solve, string? Courses = null, string? ScriptsDir = null, double? BudgetSeconds = null) : Command;
+public sealed record CheckCoursesCommand(int? Level, bool Solve, string? Courses = null, string? ScriptsDir = null, double? BudgetSeconds = null, long? Frames = null) : Command;
 
 /// <summary>Reads the command line. Every flag has a typed value and a range; anything else is a usage error.</summary>
 public static class CommandLine
@@ -47,12 +47,14 @@ public static class CommandLine
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
                                                      progress is left alone unless --data-dir is given
-          brindlecup check-courses [--level N] [--solve [--emit-scripts DIR] [--budget S]] [--courses DIR]
+          brindlecup check-courses [--level N] [--solve [--emit-scripts DIR] [--frames N] [--budget S]] [--courses DIR]
                                                      check the course files: they load, the ball rests on
                                                      each tee; --solve also finds a way round within par,
                                                      played through the controls, and replays it;
                                                      --emit-scripts writes DIR/level-NNN.txt for each;
-                                                     --budget: processor seconds a hole (default 150)
+                                                     --frames: frames of play a hole's search may
+                                                     run (default 3000000); --budget: also give up
+                                                     after S processor seconds a hole
           brindlecup play-course FILE [--world NAME] [options]
                                                      play one course file of your own as a hole of world
                                                      NAME (Grass, Road, Beach, Snow, CartoonEnv; default from
@@ -102,6 +104,7 @@ public static class CommandLine
         string? courses = null;
         string? scripts = null;
         double? budget = null;
+        long? frames = null;
         var reader = new ArgReader(args);
         while (reader.Next(out var flag))
         {
@@ -112,12 +115,13 @@ public static class CommandLine
                 case "--courses": courses = ParseCoursesDir(flag, reader.Value(flag)); break;
                 case "--emit-scripts": scripts = reader.Value(flag); break;
                 case "--budget": budget = ParseDouble(flag, reader.Value(flag), 1, 24 * 60 * 60); break;
+                case "--frames": frames = ParseInt(flag, reader.Value(flag), 1000, int.MaxValue); break;
                 case "--help": return new HelpCommand();
                 default: throw Unknown(flag, "check-courses");
             }
         }
-        if ((scripts is not null || budget is not null) && !solve) throw new UsageException("check-courses: --emit-scripts and --budget need --solve");
-        return new CheckCoursesCommand(level, solve, courses, scripts, budget);
+        if ((scripts is not null || budget is not null || frames is not null) && !solve) throw new UsageException("check-courses: --emit-scripts, --frames and --budget need --solve");
+        return new CheckCoursesCommand(level, solve, courses, scripts, budget, frames);
     }
 
     private static Command ParseIcon(List<string> args)

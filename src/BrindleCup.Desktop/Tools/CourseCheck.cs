@@ -19,17 +19,21 @@ public static class CourseCheck
     /// <summary>What a script's comment line before the expected "state" lines starts with.</summary>
     public const string ExpectPrefix = "# expect ";
 
-    /// <summary>How much processor time the search of one hole may take before it gives up, unless told otherwise.</summary>
-    public static readonly TimeSpan SolveBudget = TimeSpan.FromSeconds(150);
+    /// <summary>
+    /// How many frames of play the search of one hole may run before it gives up, unless told otherwise: a
+    /// count rather than a time, so a hole gets the same search on every machine (about five minutes of
+    /// processor time on ours).
+    /// </summary>
+    public const long SolveFrames = 3_000_000;
 
     /// <summary>
     /// Checks the holes; with <paramref name="ownFolder"/> only the holes that folder has a file for (the
     /// player's own), and names the files there that no hole would read. With <paramref name="scriptsDir"/>
     /// every answer found is written there as a headless script.
     /// </summary>
-    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null, string? scriptsDir = null, TimeSpan? budget = null)
+    public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null, string? scriptsDir = null, TimeSpan? budget = null, long? frames = null)
     {
-        var allowed = budget ?? SolveBudget;
+        long allowedFrames = frames ?? SolveFrames;
         if (scriptsDir is not null) Directory.CreateDirectory(scriptsDir);
         int failures = 0;
         var source = ownFolder is null ? CourseSource.BuiltIn : new CourseSource { Overlay = ownFolder };
@@ -70,12 +74,12 @@ public static class CourseCheck
                 }
                 var solver = new CourseSolver(n, source);
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-                var way = solver.Solve(par, allowed, progress: line => error.WriteLine(line));
+                var way = solver.Solve(par, allowedFrames, budget, progress: line => error.WriteLine(line));
                 cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
                 error.WriteLine($"level {n}: {solver.Plays} plays, {solver.StrokesPlayed} strokes, {solver.FramesRun} frames ({solver.MeterFrames} waiting for the meter), {cpu.TotalSeconds:0.0} s of processor time");
                 if (way is null)
                 {
-                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? $" in {allowed.TotalSeconds:0} s of processor time" : "")} ({course.Name})");
+                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? OutOfBudget(solver, allowedFrames, budget) : "")} ({course.Name})");
                     failures++;
                     continue;
                 }
@@ -99,6 +103,9 @@ public static class CourseCheck
         }
         return failures == 0 ? 0 : 1;
     }
+
+    private static string OutOfBudget(CourseSolver solver, long frames, TimeSpan? budget) =>
+        solver.FramesRun > frames || budget is null ? $" in {frames} frames" : $" in {budget.Value.TotalSeconds:0} s of processor time";
 
     /// <summary>The file an answer's script is written to: level-007.txt for level 7.</summary>
     public static string ScriptName(int level) => $"level-{level:000}.txt";

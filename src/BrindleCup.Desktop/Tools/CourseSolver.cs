@@ -38,6 +38,7 @@ public sealed class CourseSolver
     private Vector3 tee;
     private float startHeading;
     private TimeSpan giveUpAt = TimeSpan.MaxValue;
+    private long giveUpAfterFrames = long.MaxValue;
 
     private static TimeSpan ProcessorTime => System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
 
@@ -93,19 +94,22 @@ public sealed class CourseSolver
 
     /// <summary>
     /// Searches for strokes that hole out within a number of strokes: first a coarse search, then a finer one
-    /// for holes the coarse one cannot make (see <see cref="Search"/>).
+    /// for holes the coarse one cannot make (see <see cref="Search"/>). It gives up once it has run
+    /// <paramref name="frameBudget"/> frames of play, or used <paramref name="timeBudget"/> of processor time
+    /// if one is given. Frames are the budget to rely on: the same search stops at the same try on every
+    /// machine, however busy, so a run over all the holes gives the same answers wherever it runs.
     /// </summary>
-    public PlayedHole? Solve(int maxStrokes, TimeSpan budget, Action<string>? progress = null)
+    public PlayedHole? Solve(int maxStrokes, long frameBudget, TimeSpan? timeBudget = null, Action<string>? progress = null)
     {
         var opening = Play(Array.Empty<Stroke>());
         startHeading = opening.StartHeading;
-        // Processor time, not the wall clock: on a busy machine a hole still gets the same search.
-        giveUpAt = ProcessorTime + budget;
+        giveUpAfterFrames = FramesRun + frameBudget;
+        giveUpAt = timeBudget is { } t ? ProcessorTime + t : TimeSpan.MaxValue;
         return Search(maxStrokes, 2, 15f, new[] { 4, 8, 12, 17, 22, 28 }, progress)
             ?? Search(maxStrokes, 3, 6f, new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 }, progress);
     }
 
-    /// <summary>Whether the last search stopped because its time ran out.</summary>
+    /// <summary>Whether the last search stopped because its budget ran out.</summary>
     public bool OutOfTime { get; private set; }
 
     /// <summary>
@@ -124,7 +128,7 @@ public sealed class CourseSolver
             {
                 foreach (var stroke in Candidates(at, headingStep, strengths))
                 {
-                    if (ProcessorTime > giveUpAt)
+                    if (FramesRun > giveUpAfterFrames || ProcessorTime > giveUpAt)
                     {
                         OutOfTime = true;
                         return null;

@@ -113,16 +113,15 @@ public sealed class GameSoundsTests
         Assert.True(Array.IndexOf(windows, windows.Max()) * 0.01 >= 0.45, $"loudest 400 ms start at {Array.IndexOf(windows, windows.Max()) * 0.01:F2} s");
     }
 
+    // Every loop the same loudness within 1 LU, so going from one environment to the next, or back to the
+    // menu, is no jump in level.
     [Fact]
-    public void Music_sits_eight_to_ten_LU_under_holing_out()
+    public void Music_sits_eight_to_ten_LU_under_holing_out_and_every_loop_at_one_level()
     {
         double win = fixture.MaxLoudness("win", Loudness.Momentary);
-        foreach (var name in SoundsFixture.Music)
-        {
-            var clip = fixture.Clip(name);
-            double music = Loudness.Whole(clip.GetSamples(), clip.Channels, clip.SampleRate);
-            Assert.InRange(win - music, 8, 10);
-        }
+        var loops = SoundsFixture.Music.Select(fixture.Clip).ToDictionary(c => c.Name, c => Loudness.Whole(c.GetSamples(), c.Channels, c.SampleRate));
+        Assert.All(loops, l => Assert.InRange(win - l.Value, 8, 10));
+        Assert.True(loops.Values.Max() - loops.Values.Min() <= 1, string.Join(", ", loops.Select(l => $"{l.Key} {l.Value:F1}")));
     }
 
     [Theory]

@@ -59,12 +59,15 @@ public sealed class ListeningCopyTests
     }
 
     // Pictures to look at: the putt (its contact click is the bright column at the start), a hard knock,
-    // holing out, and the first bars of a loop.
+    // holing out, the first bars of a loop, and two loops whole (their break is the stretch in the middle
+    // that looks unlike the rest).
     [Theory]
     [InlineData("hit", 0.0, 0.15, 128)]
     [InlineData("wall_hard", 0.0, 0.3, 256)]
     [InlineData("win", 0.0, 2.2, 1024)]
     [InlineData("music_beach", 0.0, 8.0, 1024)]
+    [InlineData("music_grass", 0.0, 80.0, 2048)]
+    [InlineData("music_road", 0.0, 80.0, 2048)]
     public void Spectrograms_are_drawn_for_a_person_to_look_at(string name, double from, double seconds, int size)
     {
         Directory.CreateDirectory(Folder);

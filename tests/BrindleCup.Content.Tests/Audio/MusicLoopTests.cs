@@ -11,11 +11,83 @@ public sealed class MusicLoopTests
 
     public MusicLoopTests(SoundsFixture fixture) => this.fixture = fixture;
 
+    private static Piece PieceOf(string name) => new[] { Pieces.Menu }.Concat(Pieces.Levels).Single(p => "music_" + p.Name == name);
+
+    // Over a minute, so a hole is not one verse on repeat; at most 75 s, because a loop is held in memory
+    // whole (75 s of 16-bit stereo at 44.1 kHz is 13 MB).
     [Theory]
     [MemberData(nameof(SoundsFixture.MusicNames), MemberType = typeof(SoundsFixture))]
-    public void Music_lasts_over_a_minute_before_it_comes_round(string name)
+    public void Music_lasts_over_a_minute_and_at_most_75_seconds_before_it_comes_round(string name)
     {
-        Assert.True(fixture.Clip(name).LengthSeconds >= 60, $"{name} is {fixture.Clip(name).LengthSeconds:F1} s");
+        Assert.InRange(fixture.Clip(name).LengthSeconds, 60, 75);
+    }
+
+    // The last 3 s lead into the first 3 s at the same short-term loudness (within 1 LU) and with the same
+    // band playing: the lows (bass and kick), the middle and the top (cymbals, shakers, bells) each within
+    // 3 dB across the seam, so coming round is no drop from the full band to a sparse intro.
+    [Theory]
+    [MemberData(nameof(SoundsFixture.MusicNames), MemberType = typeof(SoundsFixture))]
+    public void Music_comes_round_at_the_level_and_with_the_band_it_left(string name)
+    {
+        var clip = fixture.Clip(name);
+        var s = clip.GetSamples();
+        int sr = clip.SampleRate, frames = clip.FrameCount, w = (int)(Loudness.ShortTerm * sr);
+        double end = Loudness.Whole(s[^(2 * w)..], 2, sr), start = Loudness.Whole(s[..(2 * w)], 2, sr);
+        Assert.True(Math.Abs(end - start) <= 1, $"{name}: the last 3 s at {end:F1} LUFS, the first 3 s at {start:F1}");
+
+        var mono = Signal.MonoMix(s, 2);
+        var before = Signal.AverageSpectrum(mono, frames - w, w);
+        var after = Signal.AverageSpectrum(mono, 0, w);
+        double Band(double[] power, double low, double high)
+        {
+            double sum = 0;
+            for (int k = 0; k < power.Length; k++)
+            {
+                double hz = k * sr / (2.0 * power.Length);
+                if (hz >= low && hz < high) sum += power[k];
+            }
+            return 10 * Math.Log10(sum + 1e-20);
+        }
+        foreach (var (low, high, part) in new[] { (30.0, 250.0, "low"), (250.0, 4000.0, "middle"), (4000.0, 16000.0, "top") })
+        {
+            double drop = Band(before, low, high) - Band(after, low, high);
+            Assert.True(Math.Abs(drop) <= 3, $"{name}: the {part} band changes by {drop:F1} dB across the seam");
+        }
+    }
+
+    // The middle section is a break, not one more verse: its long-term spectrum on a semitone grid (110 Hz
+    // to 7 kHz, each semitone as a share of the whole, so level does not count), which the notes, the voices
+    // and the kit all move, lies at least 4 dB (rms over the semitones) from the opening verse's, and at
+    // least half as far again as the second verse's.
+    [Theory]
+    [MemberData(nameof(SoundsFixture.MusicNames), MemberType = typeof(SoundsFixture))]
+    public void Music_turns_to_something_else_in_its_middle(string name)
+    {
+        var clip = fixture.Clip(name);
+        var piece = PieceOf(name);
+        var (from, to) = piece.Middle;
+        Assert.True(from >= 16 && to - from >= 4 && to <= piece.Bars - 4, $"{name}: the break is bars {from}-{to} of {piece.Bars}");
+
+        var mono = Signal.MonoMix(clip.GetSamples(), 2);
+        double barFrames = clip.FrameCount / (double)piece.Bars;
+        const int size = 8192;
+        double[] Profile(int fromBar, int toBar)
+        {
+            var power = Signal.AverageSpectrum(mono, (int)(fromBar * barFrames), (int)((toBar - fromBar) * barFrames), size);
+            var semitones = new double[72];
+            for (int k = 1; k < power.Length; k++)
+            {
+                int semi = (int)Math.Round(12 * Math.Log2(k * clip.SampleRate / (double)size / 110));
+                if (semi >= 0 && semi < semitones.Length) semitones[semi] += power[k];
+            }
+            double total = semitones.Sum();
+            return semitones.Select(p => 10 * Math.Log10(p / total + 1e-9)).ToArray();
+        }
+        double Distance(double[] a, double[] b) => Math.Sqrt(a.Zip(b, (x, y) => (x - y) * (x - y)).Average());
+
+        var opening = Profile(0, 8);
+        double middle = Distance(opening, Profile(from, to)), second = Distance(opening, Profile(8, 16));
+        Assert.True(middle >= 4 && middle >= 1.5 * second, $"{name}: the break lies {middle:F2} dB from the opening, the second verse {second:F2} dB");
     }
 
     [Theory]
@@ -40,7 +112,7 @@ public sealed class MusicLoopTests
 
         // The level just before and just after the seam is like the level anywhere else in the piece, and
         // it changes across the seam no more than it does across any other bar line.
-        var piece = new[] { Pieces.Menu }.Concat(Pieces.Levels).Single(p => "music_" + p.Name == name);
+        var piece = PieceOf(name);
         var mono = Signal.MonoMix(s, clip.Channels);
         int w = clip.SampleRate / 10;
         var windows = Enumerable.Range(0, mono.Length / w).Select(k => Signal.Rms(mono.AsSpan(k * w, w))).ToArray();
@@ -69,7 +141,7 @@ public sealed class MusicLoopTests
         // Circular correlation of the loop with itself moved by whole bars: an exact repeat of a section
         // (a loop of half the length played twice) would correlate near 1.
         var clip = fixture.Clip(name);
-        var piece = new[] { Pieces.Menu }.Concat(Pieces.Levels).Single(p => "music_" + p.Name == name);
+        var piece = PieceOf(name);
         var x = Decimate(Signal.MonoMix(clip.GetSamples(), clip.Channels), 8);
         double energy = x.Sum(v => v * v);
         double barFrames = piece.Seconds / piece.Bars * clip.SampleRate / 8;

@@ -109,6 +109,28 @@ public static class Signal
         return total > 0 ? high / total : 0;
     }
 
+    /// <summary>
+    /// The average power spectrum of a stretch (Hann windows of <paramref name="size"/> samples, half
+    /// overlapped), wrapping round the end so a loop can be measured across its seam; bin k is k * rate / size Hz.
+    /// </summary>
+    public static double[] AverageSpectrum(double[] x, int from, int length, int size = 8192)
+    {
+        var sum = new double[size / 2];
+        var re = new double[size];
+        var im = new double[size];
+        for (int at = from; at + size <= from + length; at += size / 2)
+        {
+            for (int i = 0; i < size; i++)
+            {
+                re[i] = x[((at + i) % x.Length + x.Length) % x.Length] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (size - 1)));
+                im[i] = 0;
+            }
+            Spectrogram.Fft(re, im);
+            for (int k = 0; k < sum.Length; k++) sum[k] += re[k] * re[k] + im[k] * im[k];
+        }
+        return sum;
+    }
+
     public static double Percentile(IEnumerable<double> values, double p)
     {
         var sorted = values.OrderBy(v => v).ToArray();

@@ -408,6 +408,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "headless", "--script", "" }, "--script: expected a file name")]
     [InlineData(new[] { "--courses", "/no/such/folder" }, "no folder \"/no/such/folder\"")]
     [InlineData(new[] { "check-courses", "--courses", "" }, "--courses: expected a folder")]
+    [InlineData(new[] { "check-courses", "--frames", "100000" }, "--frames and --budget need --solve")]
+    [InlineData(new[] { "check-courses", "--solve", "--frames", "10" }, "--frames: 10 is outside 1000..")]
     [InlineData(new[] { "play-course" }, "play-course needs a course FILE")]
     [InlineData(new[] { "play-course", "/no/such.course" }, "no file \"/no/such.course\"")]
     [InlineData(new[] { "screenshot", "--out", "a.png", "--scene", "Moon" }, "--scene: expected one of Menu, Grass")]

@@ -58,4 +58,20 @@ public sealed class CourseSolverTests
         Assert.Equal(2 * t, walk[1, 2], 4);
         Assert.Equal(3 * t, walk[1, 1], 4);
     }
+
+    /// <summary>
+    /// A search's budget is frames of play, so a search cut short stops at the same try every time, however
+    /// busy the machine: a full run over the holes gives the same table wherever it runs.
+    /// </summary>
+    [Fact]
+    public void Solve_StopsAtTheSameTry_WhenItsFramesRunOut()
+    {
+        var first = new CourseSolver(11);
+        var second = new CourseSolver(11);
+        Assert.Null(first.Solve(8, frameBudget: 12_000));
+        Assert.Null(second.Solve(8, frameBudget: 12_000));
+        Assert.True(first.OutOfTime);
+        Assert.InRange(first.FramesRun, 12_000, 20_000);
+        Assert.Equal((first.Plays, first.StrokesPlayed, first.FramesRun), (second.Plays, second.StrokesPlayed, second.FramesRun));
+    }
 }

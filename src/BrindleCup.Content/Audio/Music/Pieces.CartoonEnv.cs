@@ -7,7 +7,9 @@ internal static partial class Pieces
     /// <summary>
     /// The candy world: a bouncy chiptune in C. A pulse lead with a thinner pulse echoing it an eighth late,
     /// sixteenth-note chord arpeggios, a bouncing triangle bass and noise drums, all square on the grid as a
-    /// console would play them. The bridge borrows F minor. Form A A' B C A, 40 bars.
+    /// console would play them. The bridge is the break: it borrows F minor, the tune moves to a hollow
+    /// square voice an octave down with the thin one doubling it where it was, and the drums drop out to the hat and
+    /// a kick on one before coming back in half time. Form A A' B C A, 40 bars.
     /// </summary>
     private static Song ComposeCartoonEnv()
     {
@@ -44,13 +46,17 @@ internal static partial class Pieces
         Grid.Melody(lead, s, s.BarBeat(0), verse, velocity: 0.8f);
         Grid.Melody(lead, s, s.BarBeat(8), verse2, velocity: 0.82f);
         Grid.Melody(lead, s, s.BarBeat(16), chorus, velocity: 0.8f);
-        Grid.Melody(lead, s, s.BarBeat(24), bridge, velocity: 0.82f);
+        var (breakFrom, breakTo) = CartoonEnv.Middle;
+        var square = s.Add(new Track("square tune", Instruments.ChipSquare, 0.5f, -0.05f, 0.14f) { Humanize = false });
+        Grid.Melody(square, s, s.BarBeat(breakFrom), bridge, velocity: 0.85f);
+        for (int i = 0; i < square.Notes.Count; i++) square.Notes[i] = square.Notes[i] with { Midi = square.Notes[i].Midi - 12 };
         // The last verse ends on a run up into the first note, so the loop comes round without a pause.
         Grid.Melody(lead, s, s.BarBeat(32), verse.Replace("C6 - G5 - C6 . . .", "C6 - G5 - C6 . C5 D5", StringComparison.Ordinal), velocity: 0.85f);
         foreach (var n in lead.Notes.Where(n => n.Beat >= s.BarBeat(8) && n.Beat < s.BarBeat(16) || n.Beat >= s.BarBeat(32)))
             echo.Add((n.Beat + 0.5) % s.Beats, n.Beats, n.Midi, n.Velocity * 0.55f);
         // The chorus sits low, with the thin voice a sixth above it like the second singer of a duet.
         Patterns.Harmonize(echo, lead.Notes, new Scale("C"), 5, 0.5f, s.BarBeat(16), s.BarBeat(24));
+        Patterns.Double(echo, square.Notes, s.BarBeat(breakFrom), s.BarBeat(breakTo), 12, 0.45f);
 
         Patterns.Arpeggio(arp, s, p, 0, 16, new[] { 0, 1, 2, 3 }, 0.25, 60, 0.6f, 0.2, accentBeats: false);
         Patterns.Chords(stabs, s, p, 16, 8, ".x.x.x.x", 60, 0.55f, gate: 0.45);
@@ -65,9 +71,11 @@ internal static partial class Pieces
         Grid.Hits(kick, s, 0, 24, "x.....x.x.......");
         Grid.Hits(snare, s, 0, 24, "....x.......x...");
         Grid.Hits(hat, s, 0, 24, "x.o.x.o.x.o.x.o.");
-        Grid.Hits(kick, s, 24, 8, "x.........x.....");
-        Grid.Hits(snare, s, 24, 8, "........x.......");
-        Grid.Hits(hat, s, 24, 8, "x.x.x.x.x.x.x.x.", velocity: 0.6f);
+        Grid.Hits(kick, s, breakFrom, 4, "x...............");
+        Grid.Hits(hat, s, breakFrom, 4, "x.o.x.o.x.o.x.o.", velocity: 0.6f);
+        Grid.Hits(kick, s, breakFrom + 4, 4, "x.........x.....");
+        Grid.Hits(snare, s, breakFrom + 4, 4, "........x.......");
+        Grid.Hits(hat, s, breakFrom + 4, 4, "x.x.x.x.x.x.x.x.", velocity: 0.6f);
         Grid.Hits(kick, s, 32, 8, "x.....x.x.....x.");
         Grid.Hits(snare, s, 32, 8, "....x.......x...");
         Grid.Hits(hat, s, 32, 8, "xoxoxoxoxoxoxoxo");

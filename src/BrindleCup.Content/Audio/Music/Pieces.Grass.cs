@@ -6,8 +6,10 @@ internal static partial class Pieces
 {
     /// <summary>
     /// The park: a sunny G major tune with a little lilt. Fingerpicked guitar and upright bass throughout; a
-    /// ukulele sings the tune (glockenspiel joins on the repeat), a whistle takes the middle section and the
-    /// last verse with the ukulele a third below. Form A A' B A, 32 bars.
+    /// ukulele sings the tune (glockenspiel joins on the repeat). The middle section is the break: the tune
+    /// goes to a whistle, the guitar strums, the drums fall to half time with a clap of wood on three, and
+    /// the shaker rests. The last verse is the ukulele's again, with the band as it plays at the top, so the
+    /// loop comes round from like to like. Form A A' B A, 32 bars.
     /// </summary>
     private static Song ComposeGrass()
     {
@@ -38,35 +40,39 @@ internal static partial class Pieces
         var rim = s.Add(new Track("rim", Drums.CrossStick, 0.32f, -0.25f, 0.12f));
         var block = s.Add(new Track("block", Drums.WoodBlock, 0.5f, 0.3f, 0.15f));
 
+        var (breakFrom, breakTo) = Grass.Middle;
         Grid.Melody(uke, s, s.BarBeat(0), verse, velocity: 0.8f);
         Grid.Melody(uke, s, s.BarBeat(8), verse2, velocity: 0.82f);
         Patterns.Double(glock, uke.Notes, s.BarBeat(8), s.BarBeat(16), 12, 0.7f);
-        Grid.Melody(whistle, s, s.BarBeat(16), bridge, velocity: 0.8f);
-        Grid.Melody(whistle, s, s.BarBeat(24), verse, velocity: 0.85f);
-        Patterns.Harmonize(uke, whistle.Notes, new Scale("G"), -2, 0.7f, s.BarBeat(24), s.BarBeat(32));
+        Grid.Melody(whistle, s, s.BarBeat(breakFrom), bridge, velocity: 0.85f);
+        Grid.Melody(uke, s, s.BarBeat(24), verse, velocity: 0.8f);
+        // Coming home the glockenspiel answers only the ends of phrases, so the last verse sounds as the first.
+        Patterns.Double(glock, uke.Notes.Where(n => n.Beats >= 1.5), s.BarBeat(24), s.BarBeat(32), 12, 0.55f);
 
-        // Rolling up and down in the verses, crossing strings on the repeat, strummed in the middle.
+        // Rolling up and down in the verses, crossing strings on the repeat, strummed through the break.
         int[] rolling = { 0, 1, 2, 3, 4, 3, 2, 1 };
         int[] crossing = { 0, 2, 1, 3, 0, 2, 1, 4 };
         Patterns.Arpeggio(guitar, s, p, 0, 8, rolling, 0.5, 52, 0.6f, 1.5);
         Patterns.Arpeggio(guitar, s, p, 8, 8, crossing, 0.5, 52, 0.6f, 1.5);
-        Patterns.Chords(guitar, s, p, 16, 8, "x.xx.xx.", 52, 0.55f, spread: 0.025, gate: 0.95);
-        Patterns.Arpeggio(guitar, s, p, 24, 8, rolling, 0.5, 52, 0.62f, 1.5);
+        Patterns.Chords(guitar, s, p, breakFrom, breakTo - breakFrom, "x..x..x.", 52, 0.6f, spread: 0.03, gate: 0.95);
+        Patterns.Arpeggio(guitar, s, p, 24, 8, rolling, 0.5, 52, 0.6f, 1.5);
 
         Patterns.Bass(bass, s, p, 0, 8, "R - 5 -", 40, 0.8f);
         Patterns.Bass(bass, s, p, 8, 7, "R - 5 8", 40, 0.8f);
         Patterns.Bass(bass, s, p, 15, 1, "R - 5 A", 40, 0.8f);
-        Patterns.Bass(bass, s, p, 16, 8, "R . R 5", 40, 0.8f);
-        Patterns.Bass(bass, s, p, 24, 7, "R - 5 8", 40, 0.82f);
+        Patterns.Bass(bass, s, p, breakFrom, breakTo - breakFrom, "R - - -", 40, 0.85f, gate: 0.8);
+        Patterns.Bass(bass, s, p, 24, 7, "R - 5 -", 40, 0.8f);
         Patterns.Bass(bass, s, p, 31, 1, "R - 5 A", 40, 0.8f);
 
-        Grid.Hits(shaker, s, 0, 32, "oxoxoxox");
-        // A soft kick under the first verse, so coming round from the full last verse is no drop into silence.
-        Grid.Hits(kick, s, 0, 8, "x.......x.......", velocity: 0.5f);
-        Grid.Hits(kick, s, 8, 8, "x.......x.......");
-        Grid.Hits(kick, s, 16, 8, "x.....x.x.......");
-        Grid.Hits(kick, s, 24, 8, "x.......x.....x.");
-        Grid.Hits(rim, s, 8, 24, "..x...x.");
+        Grid.Hits(shaker, s, 0, breakFrom, "oxoxoxox");
+        Grid.Hits(shaker, s, breakTo, 32 - breakTo, "oxoxoxox");
+        Grid.Hits(kick, s, 0, 8, "x.......x.......");
+        Grid.Hits(kick, s, 8, 8, "x.......x.....x.");
+        Grid.Hits(kick, s, breakFrom, breakTo - breakFrom, "x...............");
+        Grid.Hits(kick, s, 24, 8, "x.......x.......");
+        Grid.Hits(rim, s, 0, breakFrom, "..x...x.", velocity: 0.7f);
+        Grid.Hits(block, s, breakFrom, breakTo - breakFrom, "....x...", midi: 72, velocity: 0.5f);
+        Grid.Hits(rim, s, 24, 8, "..x...x.", velocity: 0.7f);
         // Little wood-block pickups into each new section.
         foreach (int bar in new[] { 7, 15, 23, 31 }) Grid.Hits(block, s, bar, 1, "............xxx.", midi: 79 + (bar % 2) * 2, velocity: 0.6f);
         return s;

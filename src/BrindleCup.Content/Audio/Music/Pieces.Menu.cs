@@ -6,8 +6,10 @@ internal static partial class Pieces
 {
     /// <summary>
     /// The menu theme: a friendly F major tune at an easy walk. Bright electric piano on the tune with a music
-    /// box an octave above on the repeat, harp arpeggios, a round bass on a 3-3-2 figure, strings under the
-    /// middle section, light kit. Form A A' B and a four-bar tag that turns back to the top, 28 bars.
+    /// box an octave above on the repeat, harp arpeggios, a round bass on a 3-3-2 figure, light kit. The middle
+    /// section is the break: the music box takes the tune alone, the piano holds chords on one and three over
+    /// strings, the kit falls to half time with the hat resting, the bass to long notes. A four-bar tag
+    /// turns back to the top. Form A A' B tag, 28 bars.
     /// The holing-out jingle quotes its opening.
     /// </summary>
     private static Song ComposeMenu()
@@ -42,26 +44,33 @@ internal static partial class Pieces
         var hat = s.Add(new Track("hat", Drums.ClosedHat, 0.63f, 0.3f, 0.05f));
         var tamb = s.Add(new Track("tambourine", Drums.Tambourine, 0.6f, -0.4f, 0.1f));
 
+        var (breakFrom, breakTo) = Menu.Middle;
         Grid.Melody(lead, s, s.BarBeat(0), verse, velocity: 0.78f);
         Grid.Melody(lead, s, s.BarBeat(8), verse2, velocity: 0.8f);
-        Grid.Melody(lead, s, s.BarBeat(16), bridge, velocity: 0.8f);
+        Grid.Melody(box, s, s.BarBeat(breakFrom), bridge, velocity: 0.85f);
         Grid.Melody(lead, s, s.BarBeat(24), tag, velocity: 0.8f);
         Patterns.Double(box, lead.Notes, s.BarBeat(8), s.BarBeat(16), 12, 0.7f);
         Patterns.Double(box, lead.Notes, s.BarBeat(24), s.BarBeat(28), 12, 0.7f);
 
-        Patterns.Arpeggio(harp, s, p, 0, 16, new[] { 0, 2, 1, 2, 3, 2, 1, 2 }, 0.5, 53, 0.6f, 1.2);
+        Patterns.Arpeggio(harp, s, p, 0, breakFrom, new[] { 0, 2, 1, 2, 3, 2, 1, 2 }, 0.5, 53, 0.6f, 1.2);
         Patterns.Arpeggio(harp, s, p, 24, 4, new[] { 0, 1, 2, 3, 4, 3, 2, 1 }, 0.5, 53, 0.6f, 1.2);
-        Patterns.Chords(keys, s, p, 8, 16, "x..x..x.", 57, 0.55f, spread: 0.01, gate: 0.6);
-        Patterns.Held(strings, s, p, 16, 12, 53, 0.55f);
+        Patterns.Chords(keys, s, p, 8, 8, "x..x..x.", 57, 0.55f, spread: 0.01, gate: 0.6);
+        Patterns.Chords(lead, s, p, breakFrom, breakTo - breakFrom, "x-x-", 53, 0.5f, spread: 0.02, gate: 0.9);
+        Patterns.Held(strings, s, p, breakFrom, 28 - breakFrom, 53, 0.55f);
 
         Patterns.Bass(bass, s, p, 0, 8, "R - - R - - 5 -", 36, 0.85f);
-        Patterns.Bass(bass, s, p, 8, 16, "R - - R - - 5 A", 36, 0.85f);
+        Patterns.Bass(bass, s, p, 8, 8, "R - - R - - 5 A", 36, 0.85f);
+        Patterns.Bass(bass, s, p, breakFrom, breakTo - breakFrom, "R - - - - - 5 -", 36, 0.85f);
         Patterns.Bass(bass, s, p, 24, 4, "R - - R - - 8 -", 36, 0.85f);
 
-        Grid.Hits(kick, s, 0, 28, "x.......x.......", velocity: 0.7f);
-        Grid.Hits(hat, s, 0, 28, "oxoxoxox", velocity: 0.6f);
-        Grid.Hits(snare, s, 8, 16, "....x.......x...", velocity: 0.6f);
-        Grid.Hits(tamb, s, 16, 8, ".x.x.x.x", velocity: 0.6f);
+        Grid.Hits(kick, s, 0, breakFrom, "x.......x.......", velocity: 0.7f);
+        Grid.Hits(kick, s, breakFrom, breakTo - breakFrom, "x...............", velocity: 0.7f);
+        Grid.Hits(kick, s, breakTo, 28 - breakTo, "x.......x.......", velocity: 0.7f);
+        Grid.Hits(hat, s, 0, breakFrom, "oxoxoxox", velocity: 0.6f);
+        Grid.Hits(hat, s, breakTo, 28 - breakTo, "oxoxoxox", velocity: 0.6f);
+        Grid.Hits(snare, s, 8, 8, "....x.......x...", velocity: 0.6f);
+        Grid.Hits(snare, s, breakFrom, breakTo - breakFrom, "........x.......", velocity: 0.6f);
+        Grid.Hits(tamb, s, breakFrom, breakTo - breakFrom, ".x.x.x.x", velocity: 0.45f);
         foreach (int bar in new[] { 7, 15, 23 }) Grid.Hits(snare, s, bar, 1, "............x.xx", velocity: 0.55f);
         return s;
     }

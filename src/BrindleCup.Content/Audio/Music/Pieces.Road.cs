@@ -6,9 +6,10 @@ internal static partial class Pieces
 {
     /// <summary>
     /// The town: a swinging F major tune on I-VI-ii-V changes. Vibraphone on the tune, electric piano comping
-    /// rootless chords on a Charleston rhythm, upright bass in two until the repeat and walking after,
-    /// ride cymbal and brushes. The middle section hands the tune to the piano and the vibes hold chords.
-    /// Form A A' B A, 32 bars.
+    /// rootless chords on a Charleston rhythm, walking upright bass, ride cymbal, a feathered kick and
+    /// brushes; the first verse is played as the last, so the loop turns over without the band dropping out. The
+    /// middle section is the break: the piano takes the tune, the vibes hold chords, the bass holds one note
+    /// a bar and the kit drops to soft brushes with no ride and no kick. Form A A' B A, 32 bars.
     /// </summary>
     private static Song ComposeRoad()
     {
@@ -39,38 +40,39 @@ internal static partial class Pieces
         var kick = s.Add(new Track("kick", Drums.SoftKick, 0.52f, 0f, 0.02f));
         var snare = s.Add(new Track("snare", Drums.Brush, 0.67f, -0.15f, 0.12f));
 
+        var (breakFrom, breakTo) = Road.Middle;
         Grid.Melody(vibes, s, s.BarBeat(0), head, velocity: 0.8f);
         Grid.Melody(vibes, s, s.BarBeat(8), head2, velocity: 0.82f);
-        Grid.Melody(lead, s, s.BarBeat(16), bridge, velocity: 0.78f);
-        Grid.Melody(vibes, s, s.BarBeat(24), head, velocity: 0.85f);
-        Patterns.Double(lead, vibes.Notes, s.BarBeat(24), s.BarBeat(32), -12, 0.55f);
+        Grid.Melody(lead, s, s.BarBeat(breakFrom), bridge, velocity: 0.8f);
+        Grid.Melody(vibes, s, s.BarBeat(24), head, velocity: 0.8f);
 
-        // Comping: a Charleston figure, varied; bars with two chords get a hit on each.
+        // Comping: a Charleston figure, varied; bars with two chords get a hit on each. Under the piano's
+        // tune in the break the vibes hold the changes instead.
         string[] single = { "x..x....", "x..x..x.", ".x...x..", "x....x.." };
         const string split = "x..-x.x.";
         for (int bar = 0; bar < 32; bar++)
         {
-            if (bar >= 16 && bar < 24) continue;
             bool two = !ReferenceEquals(p.At(s.BarBeat(bar)), p.At(s.BarBeat(bar) + 2));
-            Patterns.Chords(comp, s, p, bar, 1, two ? split : single[bar % single.Length], 53, 0.62f, spread: 0.015, withRoot: false, gate: 0.7);
-        }
-        Patterns.Chords(comp, s, p, 16, 8, "x..x....", 53, 0.45f, withRoot: false, gate: 0.5);
-        for (int bar = 16; bar < 24; bar++)
-        {
-            bool two = !ReferenceEquals(p.At(s.BarBeat(bar)), p.At(s.BarBeat(bar) + 2));
-            Patterns.Chords(vibeChords, s, p, bar, 1, two ? "x---x---" : "x-------", 60, 0.6f, spread: 0.06, withRoot: false);
+            if (bar >= breakFrom && bar < breakTo)
+                Patterns.Chords(vibeChords, s, p, bar, 1, two ? "x---x---" : "x-------", 60, 0.6f, spread: 0.06, withRoot: false);
+            else
+                Patterns.Chords(comp, s, p, bar, 1, two ? split : single[bar % single.Length], 53, 0.62f, spread: 0.015, withRoot: false, gate: 0.7);
         }
 
-        Patterns.Bass(bass, s, p, 0, 8, "R - 5 -", 29, 0.85f);
-        Patterns.Walk(bass, s, p, 8, 24, 29, 50, 0.82f, 7);
+        Patterns.Walk(bass, s, p, 0, breakFrom, 29, 50, 0.82f, 7);
+        Patterns.Bass(bass, s, p, breakFrom, breakTo - breakFrom, "R - - -", 29, 0.85f, gate: 0.8);
+        Patterns.Walk(bass, s, p, breakTo, 32 - breakTo, 29, 50, 0.82f, 9);
 
-        Grid.Hits(ride, s, 0, 32, "x.Xox.Xo");
+        Grid.Hits(ride, s, 0, breakFrom, "x.Xox.Xo");
+        Grid.Hits(ride, s, breakTo, 32 - breakTo, "x.Xox.Xo");
         Grid.Hits(hat, s, 0, 32, "..x...x.", velocity: 0.55f);
-        Grid.Hits(kick, s, 8, 24, "x.o.x.o.", velocity: 0.45f);
-        Grid.Hits(snare, s, 8, 8, "......o....x....", patternBars: 2, velocity: 0.6f);
-        Grid.Hits(snare, s, 16, 8, "oxox", velocity: 0.45f);
-        Grid.Hits(snare, s, 24, 8, "...o...x.o....x.", patternBars: 2, velocity: 0.6f);
-        foreach (int bar in new[] { 7, 15, 23, 31 }) Grid.Hits(snare, s, bar, 1, "....o.xX", velocity: 0.75f);
+        Grid.Hits(kick, s, 0, breakFrom, "x.o.x.o.", velocity: 0.42f);
+        Grid.Hits(kick, s, breakTo, 32 - breakTo, "x.o.x.o.", velocity: 0.42f);
+        Grid.Hits(snare, s, 0, breakFrom, "......o....x....", patternBars: 2, velocity: 0.55f);
+        Grid.Hits(snare, s, breakFrom, breakTo - breakFrom, "oxox", velocity: 0.35f);
+        Grid.Hits(snare, s, breakTo, 32 - breakTo, "...o...x.o....x.", patternBars: 2, velocity: 0.55f);
+        // The fill into the top is lighter than the others: the first bars it comes round to have none.
+        foreach (int bar in new[] { 7, 15, 23, 31 }) Grid.Hits(snare, s, bar, 1, "....o.xX", velocity: bar == 31 ? 0.5f : 0.7f);
         return s;
     }
 }

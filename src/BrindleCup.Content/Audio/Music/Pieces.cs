@@ -12,6 +12,12 @@ internal sealed record Piece(string Name, double Bpm, int BeatsPerBar, int Bars,
     /// <summary>See <see cref="Song.Width"/>.</summary>
     public float Width { get; init; } = 1.25f;
 
+    /// <summary>
+    /// The bars of the break in the middle (first bar, bar after the last), where the piece changes its
+    /// texture so a player going round the loop for minutes hears it turn somewhere, not one verse on repeat.
+    /// </summary>
+    public (int From, int To) Middle { get; init; }
+
     public double Seconds => BeatsPerBar * Bars * 60 / Bpm;
 
     public int Frames(int sampleRate) => (int)Math.Round(Seconds * sampleRate);
@@ -23,12 +29,12 @@ internal sealed record Piece(string Name, double Bpm, int BeatsPerBar, int Bars,
 /// <summary>The game's music: the menu theme and one piece per environment.</summary>
 internal static partial class Pieces
 {
-    public static readonly Piece Menu = new("menu", 100, 4, 28, ComposeMenu);
-    public static readonly Piece Grass = new("grass", 112, 4, 32, ComposeGrass);
-    public static readonly Piece Road = new("road", 120, 4, 32, ComposeRoad) { TopDb = 4 };
-    public static readonly Piece Beach = new("beach", 112, 4, 32, ComposeBeach) { TopDb = 4 };
-    public static readonly Piece Snow = new("snow", 104, 3, 40, ComposeSnow) { TopDb = 4 };
-    public static readonly Piece CartoonEnv = new("cartoonenv", 144, 4, 40, ComposeCartoonEnv);
+    public static readonly Piece Menu = new("menu", 100, 4, 28, ComposeMenu) { Middle = (16, 24) };
+    public static readonly Piece Grass = new("grass", 112, 4, 32, ComposeGrass) { Middle = (16, 24) };
+    public static readonly Piece Road = new("road", 120, 4, 32, ComposeRoad) { TopDb = 4, Middle = (16, 24) };
+    public static readonly Piece Beach = new("beach", 112, 4, 32, ComposeBeach) { TopDb = 4, Middle = (16, 24) };
+    public static readonly Piece Snow = new("snow", 104, 3, 40, ComposeSnow) { TopDb = 4, Middle = (16, 24) };
+    public static readonly Piece CartoonEnv = new("cartoonenv", 144, 4, 40, ComposeCartoonEnv) { Middle = (24, 32) };
 
     /// <summary>Environment 1..5 in the game's order: Grass, Road, Beach, Snow, CartoonEnv.</summary>
     public static readonly Piece[] Levels = { Grass, Road, Beach, Snow, CartoonEnv };
