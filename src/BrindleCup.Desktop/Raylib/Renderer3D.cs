@@ -501,11 +501,20 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>A target in the window's byte order, to be shown upside down by <see cref="Present"/>.</summary>
-    internal static unsafe RenderTexture2D PictureTarget(int width, int height, bool depth)
+    internal static RenderTexture2D PictureTarget(int width, int height, bool depth)
+    {
+        var target = PictureTarget(width, height, depth, windowOrder: true);
+        if (target.Id == 0 || Rlgl.FramebufferComplete(target.Id)) return target;
+        // A driver that cannot draw into that layout still gets a picture to keep, in raylib's own.
+        Rl.UnloadRenderTexture(target);
+        return PictureTarget(width, height, depth, windowOrder: false);
+    }
+
+    private static unsafe RenderTexture2D PictureTarget(int width, int height, bool depth, bool windowOrder)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
-        uint colour = GlNative.WindowOrderTexture(width, height);
+        uint colour = windowOrder ? GlNative.WindowOrderTexture(width, height) : 0;
         if (colour == 0) colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
