@@ -20,11 +20,12 @@ public static class CourseCheck
     public const string ExpectPrefix = "# expect ";
 
     /// <summary>
-    /// How many frames of play the search of one hole may run before it gives up, unless told otherwise: a
-    /// count rather than a time, so a hole gets the same search on every machine (about five minutes of
-    /// processor time on ours).
+    /// How many frames of play the search of one hole may run for each stroke of its par before it gives up,
+    /// unless told otherwise: a count rather than a time, so a hole gets the same search on every machine.
+    /// Every try is played from the tee, so a longer hole's search costs more than its par alone says; a
+    /// par-9 hole gets about six minutes of processor time on ours.
     /// </summary>
-    public const long SolveFrames = 3_000_000;
+    public const long SolveFramesPerPar = 450_000;
 
     /// <summary>
     /// Checks the holes; with <paramref name="ownFolder"/> only the holes that folder has a file for (the
@@ -33,7 +34,6 @@ public static class CourseCheck
     /// </summary>
     public static int Run(int? onlyLevel, bool solve, TextWriter output, TextWriter error, string? ownFolder = null, string? scriptsDir = null, TimeSpan? budget = null, long? frames = null)
     {
-        long allowedFrames = frames ?? SolveFrames;
         if (scriptsDir is not null) Directory.CreateDirectory(scriptsDir);
         int failures = 0;
         var source = ownFolder is null ? CourseSource.BuiltIn : new CourseSource { Overlay = ownFolder };
@@ -73,6 +73,7 @@ public static class CourseCheck
                     continue;
                 }
                 var solver = new CourseSolver(n, source);
+                long allowedFrames = frames ?? SolveFramesPerPar * par;
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 var way = solver.Solve(par, allowedFrames, budget, progress: line => error.WriteLine(line));
                 cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;

@@ -32,7 +32,7 @@ public sealed class AnswerReplayTests
     [InlineData(35, "45 22; 82.6 8")] // traffic
     [InlineData(42, "0 28")]
     [InlineData(48, "135 28; 67.3 4")]
-    [InlineData(66, "-135 28; 83.1 4")] // the snowplough's blade
+    [InlineData(66, "15 22; -60 22; -158.5 4")] // the snowplough's blade
     [InlineData(74, "0 8")]
     [InlineData(84, "0 12")] // a windmill
     [InlineData(88, "0 17")]
