@@ -164,13 +164,27 @@ public static class RaylibHost
 
         var drawWith = renderer;
         using var picture = new WindowPicture();
-        void Render()
+        var check = options.CheckPicture ? new PictureCheck() : null;
+        void Picture()
         {
-            Rl.BeginDrawing();
             if (options.Overview) OverviewCamera.Place(engine);
             drawWith.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
             picture.Compose(drawWith, gui, options.Overview ? [] : engine.Gui.DrawList, engine.ScreenWidth, engine.ScreenHeight);
             if (!options.Overview) overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+        }
+        void Render()
+        {
+            Rl.BeginDrawing();
+            Picture();
+            if (check is not null && frames % 20 == 10)
+            {
+                check.Check(() =>
+                {
+                    drawWith.Invalidate();
+                    picture.Invalidate();
+                    Picture();
+                });
+            }
             window?.OnPicture(engine);
             if (screenshotAt is { } at && frames + 1 >= at)
             {
@@ -224,6 +238,7 @@ public static class RaylibHost
             composedShare += picture.LastComposedShare;
         }
 
+        if (check is not null) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"picture-check frames={check.Frames} differing={check.MostDiffering}"));
         if (options.ReportFrameTimes)
         {
             // The first frames compile shaders and upload the course; a long enough run leaves them out.

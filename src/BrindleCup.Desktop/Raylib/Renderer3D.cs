@@ -387,6 +387,13 @@ public sealed class Renderer3D : IDisposable
         Rlgl.BindFramebuffer(GlNative.Framebuffer, 0);
     }
 
+    /// <summary>Forgets the kept picture and shadow map: the next frame draws both whole.</summary>
+    internal void Invalidate()
+    {
+        pictureValid = false;
+        shadowMapValid = false;
+    }
+
     public void Dispose()
     {
         meshes.Dispose();

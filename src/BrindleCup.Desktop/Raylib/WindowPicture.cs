@@ -96,6 +96,9 @@ public sealed class WindowPicture : IDisposable
         Renderer3D.Present(target, width, height);
     }
 
+    /// <summary>Forgets the kept picture: the next frame puts it together whole.</summary>
+    internal void Invalidate() => valid = false;
+
     public void Dispose()
     {
         if (target.Id != 0) Rl.UnloadRenderTexture(target);
