@@ -662,12 +662,33 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>The texels of the map a caster's bounding sphere covers, with a texel to spare.</summary>
+    /// <summary>
+    /// The texels a caster's shadow can fill: where its box (grown by how far its surface moves) and the
+    /// sphere round it fall as the light sees them, two texels to spare for the filter. A turning bar fills
+    /// far fewer than its sphere's.
+    /// </summary>
     private TexelRect LightRect(ShadowFit fit, in Caster c)
     {
-        var ndc = ViewMath.Project(c.Center, fit.ViewProjection);
-        float x = (ndc.X + 1f) * 0.5f * shadowSize, y = (ndc.Y + 1f) * 0.5f * shadowSize;
+        var h = c.Gpu.HalfSize + new Vector3(c.Radius - c.Gpu.Radius);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = c.Gpu.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            var ndc = ViewMath.Project(Vector3.Transform(local, c.World), fit.ViewProjection);
+            x0 = MathF.Min(x0, ndc.X);
+            x1 = MathF.Max(x1, ndc.X);
+            y0 = MathF.Min(y0, ndc.Y);
+            y1 = MathF.Max(y1, ndc.Y);
+        }
+        float scale = 0.5f * shadowSize;
+        var box = new TexelRect((int)MathF.Floor((x0 + 1f) * scale - 2f), (int)MathF.Floor((y0 + 1f) * scale - 2f),
+            (int)MathF.Ceiling((x1 + 1f) * scale + 2f), (int)MathF.Ceiling((y1 + 1f) * scale + 2f));
+        // A lumpy mesh's box reaches past the sphere round its vertices at the corners: the shadow is in both.
+        var centre = ViewMath.Project(c.Center, fit.ViewProjection);
+        float x = (centre.X + 1f) * scale, y = (centre.Y + 1f) * scale;
         float r = c.Radius / fit.TexelWorldSize + 2f;
-        return new TexelRect((int)MathF.Floor(x - r), (int)MathF.Floor(y - r), (int)MathF.Ceiling(x + r), (int)MathF.Ceiling(y + r));
+        var sphere = new TexelRect((int)MathF.Floor(x - r), (int)MathF.Floor(y - r), (int)MathF.Ceiling(x + r), (int)MathF.Ceiling(y + r));
+        return box.Intersect(sphere);
     }
 
     /// <summary>Draws the scene; <paramref name="flip"/> draws it upside down, as the kept pictures hold it.</summary>
