@@ -53,8 +53,9 @@ public static class CommandLine
                                                      played through the controls, and replays it;
                                                      --emit-scripts writes DIR/level-NNN.txt for each;
                                                      --frames: frames of play a hole's search may
-                                                     run (default 450000 a stroke of par); --budget: also give up
-                                                     after S processor seconds a hole
+                                                     run (default 1500000 + 300000 a stroke of par);
+                                                     --budget: also give up after S processor
+                                                     seconds a hole
           brindlecup play-course FILE [--world NAME] [options]
                                                      play one course file of your own as a hole of world
                                                      NAME (Grass, Road, Beach, Snow, CartoonEnv; default from

@@ -20,12 +20,13 @@ public static class CourseCheck
     public const string ExpectPrefix = "# expect ";
 
     /// <summary>
-    /// How many frames of play the search of one hole may run for each stroke of its par before it gives up,
-    /// unless told otherwise: a count rather than a time, so a hole gets the same search on every machine.
-    /// Every try is played from the tee, so a longer hole's search costs more than its par alone says; a
-    /// par-9 hole gets about six minutes of processor time on ours.
+    /// How many frames of play the search of one hole may run before it gives up, unless told otherwise: a
+    /// count rather than a time, so a hole gets the same search on every machine. Every try is played from
+    /// the tee, so a long hole's search costs more than its par alone says, and a short hole that needs the
+    /// fine search still gets room for it: a par-2 hole gets 2.1 million frames, a par-9 hole 4.2 million
+    /// (about six minutes of processor time on ours).
     /// </summary>
-    public const long SolveFramesPerPar = 450_000;
+    public static long SolveFrames(int par) => 1_500_000 + 300_000L * par;
 
     /// <summary>
     /// Checks the holes; with <paramref name="ownFolder"/> only the holes that folder has a file for (the
@@ -73,7 +74,7 @@ public static class CourseCheck
                     continue;
                 }
                 var solver = new CourseSolver(n, source);
-                long allowedFrames = frames ?? SolveFramesPerPar * par;
+                long allowedFrames = frames ?? SolveFrames(par);
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 var way = solver.Solve(par, allowedFrames, budget, progress: line => error.WriteLine(line));
                 cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
