@@ -43,7 +43,7 @@ public static class CommandLine
                                                      cards close at once, after S seconds, or (manual) when
                                                      the script taps their control or presses back
                                                      frames are 1/N s long (default 60)
-          brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--overview] [--size WxH] [--frames N] [options]
+          brindlecup screenshot --out FILE.png [--scene NAME] [--stage N] [--overview] [--check-picture] [--size WxH] [--frames N] [options]
                                                      render N frames (default 30) and save the window as PNG;
                                                      a world's scene builds stage N (default 1); saved
                                                      progress is left alone unless --data-dir is given
@@ -189,7 +189,7 @@ public static class CommandLine
     {
         int width = 1280, height = 800, frames = 30;
         bool sizeGiven = false;
-        bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false, overview = false;
+        bool fullscreen = false, noSound = false, noAds = false, unlock = false, low = false, times = false, overview = false, checkPicture = false;
         var defaults = new DesktopOptions { DataDir = "" };
         double adFill = defaults.AdFill, adLatency = defaults.AdLatency;
         string? dataDir = null, outPath = null, scene = null, courses = null, courseFile = null, world = null;
@@ -225,6 +225,7 @@ public static class CommandLine
                 case "--frames" when screenshot: frames = ParseInt(flag, reader.Value(flag), 1, 100_000); break;
                 case "--stage" when screenshot: stage = ParseInt(flag, reader.Value(flag), 1, 20); break;
                 case "--overview" when screenshot: overview = true; break;
+                case "--check-picture" when screenshot: checkPicture = true; break;
                 default: throw Unknown(flag, screenshot ? "screenshot" : playCourse ? "play-course" : null);
             }
         }
@@ -254,6 +255,7 @@ public static class CommandLine
             Level = level,
             Stage = stage,
             Overview = overview,
+            CheckPicture = checkPicture,
             DataDirGiven = dataDir is not null,
             ScreenshotAfterFrames = screenshot ? frames : null,
             ScreenshotPath = outPath,

@@ -42,6 +42,12 @@ public sealed record DesktopOptions
     /// <summary>For a screenshot of a hole: the whole hole from above, without the game's buttons.</summary>
     public bool Overview { get; init; }
 
+    /// <summary>
+    /// For a screenshot: every so many frames the frame is drawn again whole and compared with the picture
+    /// kept from the frames before, which must be the same.
+    /// </summary>
+    public bool CheckPicture { get; init; }
+
     /// <summary>The data folder was named on the command line (screenshots otherwise leave saves alone).</summary>
     public bool DataDirGiven { get; init; }
 

@@ -30,6 +30,9 @@ internal static unsafe class GlNative
     public const int ReadFramebuffer = 0x8CA8;
     public const int DrawFramebuffer = 0x8CA9;
     public const int ColorBufferBit = 0x4000;
+    public const int Rgba = 0x1908;
+    public const int Bgra = 0x80E1;
+    public const int UnsignedByte = 0x1401;
 
     private static readonly delegate* unmanaged<int, int, int, void> texParameteri;
     private static readonly delegate* unmanaged<uint, uint, void> bindTexture;
@@ -85,10 +88,21 @@ internal static unsafe class GlNative
 
     public static bool BlitAvailable => blitFramebuffer != null;
 
-    /// <summary>Copies the colour of the bound read framebuffer's rectangle to the same place in the bound draw framebuffer.</summary>
-    public static void BlitColor(int width, int height)
+    /// <summary>
+    /// Copies the colour of the bound read framebuffer's rectangle to the bound draw framebuffer, turned
+    /// upside down when <paramref name="flip"/> says so.
+    /// </summary>
+    public static void BlitColor(int width, int height, bool flip)
     {
-        if (blitFramebuffer != null) blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        if (blitFramebuffer == null) return;
+        if (flip) blitFramebuffer(0, 0, width, height, 0, height, width, 0, ColorBufferBit, Nearest);
+        else blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+    }
+
+    /// <summary>Copies a rectangle of the bound read framebuffer's colour to the same place in the bound draw framebuffer.</summary>
+    public static void BlitColor(TexelRect rect)
+    {
+        if (blitFramebuffer != null) blitFramebuffer(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, ColorBufferBit, Nearest);
     }
 
     /// <summary>A 16-bit depth texture to draw a shadow map into; 0 when the GL library does not answer.</summary>
@@ -100,6 +114,26 @@ internal static unsafe class GlNative
         if (id == 0) return 0;
         bindTexture((uint)Texture2D, id);
         texImage2D(Texture2D, 0, DepthComponent16, width, height, 0, DepthComponent, UnsignedShort, null);
+        texParameteri(Texture2D, TextureMinFilter, Nearest);
+        texParameteri(Texture2D, TextureMagFilter, Nearest);
+        bindTexture((uint)Texture2D, 0);
+        return id;
+    }
+
+    /// <summary>
+    /// A colour texture kept in the window's own byte order (blue first), so that a software rasteriser
+    /// copies it to the window as plain memory instead of running a pass that reorders every pixel; 0
+    /// when the GL library does not answer.
+    /// </summary>
+    public static uint WindowOrderTexture(int width, int height)
+    {
+        if (genTextures == null || texImage2D == null || bindTexture == null || texParameteri == null) return 0;
+        uint id = 0;
+        genTextures(1, &id);
+        if (id == 0) return 0;
+        bindTexture((uint)Texture2D, id);
+        // An unsized internal format lets the driver store the texels in the order they are given in.
+        texImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
         texParameteri(Texture2D, TextureMinFilter, Nearest);
         texParameteri(Texture2D, TextureMagFilter, Nearest);
         bindTexture((uint)Texture2D, 0);

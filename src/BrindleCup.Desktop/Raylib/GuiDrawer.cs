@@ -22,6 +22,7 @@ public sealed class GuiDrawer : IDisposable
     private readonly TextureCache textures;
     private BlendMode blend = BlendMode.Alpha;
     private long frame;
+    private GuiTarget target;
 
     public GuiDrawer(Log log)
     {
@@ -33,9 +34,18 @@ public sealed class GuiDrawer : IDisposable
 
     public int FontBakes => fonts.Count;
 
-    public void Draw(IReadOnlyList<GuiCommand> commands)
+    /// <summary>Draws onto the window.</summary>
+    public void Draw(IReadOnlyList<GuiCommand> commands) => Draw(commands, new GuiTarget(Rl.GetRenderHeight(), Flipped: false, Region: null));
+
+    /// <summary>
+    /// Draws into <paramref name="target"/>: the window, or a kept picture that holds it upside down,
+    /// only within its region when it has one.
+    /// </summary>
+    internal void Draw(IReadOnlyList<GuiCommand> commands, GuiTarget target)
     {
         frame++;
+        this.target = target;
+        if (target.Region is { } region) Scissor(region);
         foreach (var cmd in commands)
         {
             switch (cmd.Kind)
@@ -66,7 +76,57 @@ public sealed class GuiDrawer : IDisposable
             }
         }
         SetBlend(BlendMode.Alpha);
+        if (target.Region is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
         if (frame % 120 == 0) textures.Evict(frame, 600);
+    }
+
+    /// <summary>What the commands are drawn into the window from: equal lists draw the same pixels.</summary>
+    internal static DrawnLook[] Looks(IReadOnlyList<GuiCommand> commands)
+    {
+        var looks = new DrawnLook[commands.Count];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            var cmd = commands[i];
+            var style = cmd.Kind == GuiCommandKind.Label ? cmd.Style ?? DefaultStyle : cmd.Style;
+            var state = style is null ? null : cmd.Kind != GuiCommandKind.Button ? style.Normal : cmd.Look switch
+            {
+                ButtonLook.Hover => style.Hover,
+                ButtonLook.Active => style.Active,
+                _ => style.Normal,
+            };
+            // Styles' looks can be changed in place, so what they hold now is part of the record.
+            looks[i] = new DrawnLook(cmd, state?.Background ?? style?.Normal.Background, state?.TextColor ?? default);
+        }
+        return looks;
+    }
+
+    /// <summary>
+    /// Limits drawing to a rectangle of device pixels (top-left origin) within the target's region, in
+    /// the target's own framebuffer rows (a picture held upside down has its rows the device's way).
+    /// </summary>
+    private void Clip(int x, int y, int width, int height)
+    {
+        var rect = new TexelRect(x, target.Flipped ? y : target.Height - (y + height), x + width, (target.Flipped ? y : target.Height - (y + height)) + height);
+        if (target.Region is { } region) rect = rect.Intersect(region);
+        Scissor(rect);
+    }
+
+    private void Unclip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (target.Region is { } region) Scissor(region);
+        else Rlgl.DisableScissorTest();
+    }
+
+    private static void Scissor(TexelRect rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X0, rect.Y0, Math.Max(0, rect.X1 - rect.X0), Math.Max(0, rect.Y1 - rect.Y0));
     }
 
     public void Dispose()
@@ -120,7 +180,7 @@ public sealed class GuiDrawer : IDisposable
         var origin = TextLayout.BlockOrigin(box, block, style.Alignment);
 
         SetBlend(BlendMode.Alpha);
-        if (style.Clip) Rl.BeginScissorMode((int)MathF.Floor(box.X), (int)MathF.Floor(box.Y), (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+        if (style.Clip) Clip((int)MathF.Floor(box.X), (int)MathF.Floor(box.Y), (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
         if (style.TextShadow > 0f)
         {
             float o = style.TextShadow * scale;
@@ -129,7 +189,7 @@ public sealed class GuiDrawer : IDisposable
             DrawLines(font, lines, widths, origin + new Vector2(o, o), block.X, lineStep, pixels, spacing, style.Alignment, new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.42f)));
         }
         DrawLines(font, lines, widths, origin, block.X, lineStep, pixels, spacing, style.Alignment, new RlColor(color.R, color.G, color.B, color.A));
-        if (style.Clip) Rl.EndScissorMode();
+        if (style.Clip) Unclip();
     }
 
     private static void DrawLines(DrawFont font, string[] lines, float[] widths, Vector2 origin, float blockWidth, float lineStep, float pixels, float spacing, TextAnchor anchor, RlColor color)
@@ -152,6 +212,16 @@ public sealed class GuiDrawer : IDisposable
         else Rl.BeginBlendMode(mode);
     }
 }
+
+/// <summary>
+/// Where the GUI is drawn: a framebuffer <paramref name="Height"/> pixels high, holding the device's
+/// picture upside down when <paramref name="Flipped"/>, drawn only within <paramref name="Region"/>
+/// (framebuffer pixels) when there is one.
+/// </summary>
+internal readonly record struct GuiTarget(int Height, bool Flipped, TexelRect? Region);
+
+/// <summary>One GUI command with what its style showed when it was drawn.</summary>
+internal readonly record struct DrawnLook(GuiCommand Command, Texture? Background, Color TextColor);
 
 /// <summary>
 /// GUI pictures on the GPU: one upload per <see cref="Texture"/> instance, premultiplied, with mipmaps.

@@ -157,20 +157,33 @@ public static class RaylibHost
         var sceneUpdates = new int[Enum.GetValues<SceneUpdate>().Length];
         var clock = new Stopwatch();
         long frames = 0;
+        double composedShare = 0;
         int? screenshotAt = options.ScreenshotAfterFrames is { } n ? Math.Max(1, n) : null;
         int exitCode = 0;
         bool done = false;
 
         var drawWith = renderer;
+        using var picture = new WindowPicture();
+        var check = options.CheckPicture ? new PictureCheck() : null;
+        void Picture()
+        {
+            if (options.Overview) OverviewCamera.Place(engine);
+            drawWith.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
+            picture.Compose(drawWith, gui, options.Overview ? [] : engine.Gui.DrawList, engine.ScreenWidth, engine.ScreenHeight);
+            if (!options.Overview) overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+        }
         void Render()
         {
             Rl.BeginDrawing();
-            if (options.Overview) OverviewCamera.Place(engine);
-            drawWith.Draw(engine, engine.ScreenWidth, engine.ScreenHeight);
-            if (!options.Overview)
+            Picture();
+            if (check is not null && frames % 20 == 10)
             {
-                gui.Draw(engine.Gui.DrawList);
-                overlay.Draw(engine.ScreenWidth, engine.ScreenHeight);
+                check.Check(() =>
+                {
+                    drawWith.Invalidate();
+                    picture.Invalidate();
+                    Picture();
+                });
             }
             window?.OnPicture(engine);
             if (screenshotAt is { } at && frames + 1 >= at)
@@ -222,8 +235,10 @@ public static class RaylibHost
             }
             shadowUpdates[(int)drawWith.ShadowUpdate]++;
             sceneUpdates[(int)drawWith.SceneUpdate]++;
+            composedShare += picture.LastComposedShare;
         }
 
+        if (check is not null) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"picture-check frames={check.Frames} differing={check.MostDiffering}"));
         if (options.ReportFrameTimes)
         {
             // The first frames compile shaders and upload the course; a long enough run leaves them out.
@@ -242,7 +257,7 @@ public static class RaylibHost
             // What the renderer did, to read the times by.
             var s = renderer.Stats;
             string work = string.Create(CultureInfo.InvariantCulture,
-                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]} picture full={sceneUpdates[(int)SceneUpdate.Full]} partial={sceneUpdates[(int)SceneUpdate.Partial]} reused={sceneUpdates[(int)SceneUpdate.Reused]} none={sceneUpdates[(int)SceneUpdate.None]} redrawn={renderer.RedrawnShare:P0}");
+                $"render drawn={s.Drawn} culled={s.Culled} triangles={s.Triangles} casters={s.ShadowCasters} edge-smoothing={(renderer.SmoothsEdges ? "on" : "off")} shadow-map full={shadowUpdates[(int)ShadowUpdate.Full]} partial={shadowUpdates[(int)ShadowUpdate.Partial]} reused={shadowUpdates[(int)ShadowUpdate.Reused]} none={shadowUpdates[(int)ShadowUpdate.None]} picture full={sceneUpdates[(int)SceneUpdate.Full]} partial={sceneUpdates[(int)SceneUpdate.Partial]} reused={sceneUpdates[(int)SceneUpdate.Reused]} none={sceneUpdates[(int)SceneUpdate.None]} redrawn={renderer.RedrawnShare:P0} window composed={composedShare / Math.Max(1, frames):P0}");
             Console.WriteLine(work);
             log.Info(work);
         }

@@ -91,6 +91,7 @@ public sealed class Renderer3D : IDisposable
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     private static readonly SceneLook DefaultLook = new();
     private static readonly DirectionalLight DefaultLight = new();
+    private static readonly Matrix4x4 FlipY = Matrix4x4.CreateScale(1f, -1f, 1f);
 
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
@@ -115,6 +116,7 @@ public sealed class Renderer3D : IDisposable
     // shadow can only fall below that.
     private readonly List<(TexelRect Texels, float Top)> shadowChanges = new();
     private readonly List<TexelRect> regions = new();
+    private readonly List<(Vector3 Min, Vector3 Max)> standing = new();
     private RenderTexture2D smoothTarget;
     private readonly List<Item> items = new();
     private readonly List<(float Distance, Item Item)> opaque = new();
@@ -130,6 +132,7 @@ public sealed class Renderer3D : IDisposable
     private Item? flagItem;
     private long frame;
     private int cullState = -1;
+    private bool flipped;
 
     public Renderer3D(Log log, bool lowQuality)
     {
@@ -171,6 +174,21 @@ public sealed class Renderer3D : IDisposable
     /// <summary>How the last frame's picture of the scene was brought up to date.</summary>
     public SceneUpdate SceneUpdate { get; private set; }
 
+    /// <summary>
+    /// The last frame's scene is in <see cref="Picture"/> (upside down, see <see cref="Present"/>) rather
+    /// than on the window; <see cref="ChangedRegions"/> says where it differs from the frame before.
+    /// </summary>
+    public bool Kept { get; private set; }
+
+    /// <summary>The kept picture of the scene, when <see cref="Kept"/>.</summary>
+    internal RenderTexture2D Picture => smoothEdges ? smoothTarget : sceneTarget;
+
+    /// <summary>Where the kept picture changed in the last frame, in window pixels (bottom-left origin); none when it is the same.</summary>
+    internal IReadOnlyList<TexelRect> ChangedRegions => regions;
+
+    /// <summary>The colour behind everything; with no camera, the whole picture.</summary>
+    public BrindleCup.Platform.Gui.Color Background { get; private set; }
+
     /// <summary>Edges are smoothed by a pass over the finished scene (full quality).</summary>
     public bool SmoothsEdges => smoothEdges;
 
@@ -182,9 +200,12 @@ public sealed class Renderer3D : IDisposable
         var camera = engine.MainCamera;
         ShadowUpdate = ShadowUpdate.None;
         SceneUpdate = SceneUpdate.None;
+        Kept = false;
+        Background = look.SkyHorizon;
         if (camera is null || width <= 0 || height <= 0)
         {
             pictureValid = false;
+            regions.Clear();
             Rl.ClearBackground(ToRl(look.SkyHorizon));
             Stats = new RenderStats(0, 0, 0, 0, meshes.Count);
             return;
@@ -240,7 +261,7 @@ public sealed class Renderer3D : IDisposable
         if (!kept)
         {
             Rl.ClearBackground(ToRl(look.SkyHorizon));
-            DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out stats);
+            DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: false, out stats);
         }
         else if (regions.Count > 0)
         {
@@ -249,7 +270,7 @@ public sealed class Renderer3D : IDisposable
             {
                 BeginRegion(region, whole);
                 Rl.ClearBackground(ToRl(look.SkyHorizon));
-                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, out stats);
+                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats);
                 EndRegion(region, whole);
             }
             Rl.EndTextureMode();
@@ -268,11 +289,9 @@ public sealed class Renderer3D : IDisposable
                 Rl.EndTextureMode();
             }
         }
-        if (kept)
-        {
-            Present(smoothEdges ? smoothTarget : sceneTarget, width, height);
-            pictureValid = true;
-        }
+        if (kept) pictureValid = true;
+        else regions.Clear();
+        Kept = kept;
         Stats = stats with { ShadowCasters = casters, MeshesOnGpu = meshes.Count };
 
         // A previous scene's meshes go once nothing has drawn them for a few seconds.
@@ -292,32 +311,40 @@ public sealed class Renderer3D : IDisposable
         lastKey = key;
         shownScratch.Clear();
         float minY = float.MaxValue, maxY = float.MinValue;
+        standing.Clear();
         foreach (var it in items)
         {
             var now = new Shown(it.Gpu, it.World, it.Renderer.Tint, KindOf(it), it.Center,
-                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion != SurfaceMotion.None);
+                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion != SurfaceMotion.None, it.IsBall);
             shownScratch[it.Renderer] = now;
             // How tall the thing stands in the world: its box turned by its placement.
             var h = it.Gpu.HalfSize;
-            float up = MathF.Abs(it.World.M12) * h.X + MathF.Abs(it.World.M22) * h.Y + MathF.Abs(it.World.M32) * h.Z + (it.Radius - it.Gpu.Radius);
-            minY = MathF.Min(minY, it.Center.Y - up);
-            maxY = MathF.Max(maxY, it.Center.Y + up);
+            var w = it.World;
+            var reach = new Vector3(
+                MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z,
+                MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z,
+                MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z) + new Vector3(it.Radius - it.Gpu.Radius);
+            // The world-space box the thing stands in (the ball with the ground it darkens round it).
+            var box = it.IsBall ? new Vector3(now.Reach) : reach;
+            standing.Add((it.Center - box, it.Center + box));
+            minY = MathF.Min(minY, it.Center.Y - reach.Y);
+            maxY = MathF.Max(maxY, it.Center.Y + reach.Y);
             if (!same) continue;
             if (lastShown.Remove(it.Renderer, out var old))
             {
                 if (!now.Moving && now.Same(old)) continue;
-                regions.Add(ScreenRegion.Sphere(old.Center, old.Reach, viewProjection, width, height));
+                regions.Add(old.Region(viewProjection, width, height));
             }
-            regions.Add(ScreenRegion.Sphere(now.Center, now.Reach, viewProjection, width, height));
+            regions.Add(now.Region(viewProjection, width, height));
         }
         if (same)
         {
-            foreach (var old in lastShown.Values) regions.Add(ScreenRegion.Sphere(old.Center, old.Reach, viewProjection, width, height));
+            foreach (var old in lastShown.Values) regions.Add(old.Region(viewProjection, width, height));
             if (shadows && ShadowUpdate == ShadowUpdate.Partial)
             {
                 foreach (var (texels, top) in shadowChanges)
                 {
-                    regions.Add(ScreenRegion.ShadowColumn(texels, shadowSize, fit.ViewProjection, minY, MathF.Min(maxY, top), viewProjection, width, height));
+                    ScreenRegion.ShadowColumnThrough(texels, shadowSize, fit.ViewProjection, minY, MathF.Min(maxY, top), standing, viewProjection, width, height, regions);
                 }
             }
         }
@@ -330,12 +357,13 @@ public sealed class Renderer3D : IDisposable
         ScreenRegion.Merge(regions, 4);
     }
 
+    /// <summary>Limits drawing to a region of the window, in the kept pictures, which hold the window upside down.</summary>
     private static void BeginRegion(TexelRect region, TexelRect whole)
     {
         if (region == whole) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
+        Rlgl.Scissor(region.X0, whole.Y1 - region.Y1, region.X1 - region.X0, region.Y1 - region.Y0);
     }
 
     private static void EndRegion(TexelRect region, TexelRect whole)
@@ -345,14 +373,25 @@ public sealed class Renderer3D : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>The kept picture onto the window: a plain copy, the cheapest way a software rasteriser has to fill it.</summary>
-    private static void Present(RenderTexture2D picture, int width, int height)
+    /// <summary>
+    /// The kept picture onto the window. It is kept upside down and in the window's byte order because
+    /// OpenGL's window rows run the other way from a texture's: only such a copy is a plain copy of memory
+    /// to a software rasteriser, where one the same way up is a shading pass over every pixel.
+    /// </summary>
+    internal static void Present(RenderTexture2D picture, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, picture.Id);
         Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, 0);
-        GlNative.BlitColor(width, height);
+        GlNative.BlitColor(width, height, flip: true);
         Rlgl.BindFramebuffer(GlNative.Framebuffer, 0);
+    }
+
+    /// <summary>Forgets the kept picture and shadow map: the next frame draws both whole.</summary>
+    internal void Invalidate()
+    {
+        pictureValid = false;
+        shadowMapValid = false;
     }
 
     public void Dispose()
@@ -454,8 +493,8 @@ public sealed class Renderer3D : IDisposable
         pictureValid = false;
         // A size that could not be had is not asked for again every frame.
         if ((width, height) == failedSize) return false;
-        target = depth ? Rl.LoadRenderTexture(width, height) : ColourTarget(width, height);
-        if (target.Id == 0 || (depth ? !Rl.IsRenderTextureValid(target) : !Rlgl.FramebufferComplete(target.Id)))
+        target = PictureTarget(width, height, depth);
+        if (target.Id == 0 || !Rlgl.FramebufferComplete(target.Id))
         {
             failedSize = (width, height);
             log.Warning("no render target to keep the picture in: drawing straight to the window, without edge smoothing");
@@ -468,16 +507,34 @@ public sealed class Renderer3D : IDisposable
         return true;
     }
 
-    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    /// <summary>A target in the window's byte order, to be shown upside down by <see cref="Present"/>.</summary>
+    internal static RenderTexture2D PictureTarget(int width, int height, bool depth)
+    {
+        var target = PictureTarget(width, height, depth, windowOrder: true);
+        if (target.Id == 0 || Rlgl.FramebufferComplete(target.Id)) return target;
+        // A driver that cannot draw into that layout still gets a picture to keep, in raylib's own.
+        Rl.UnloadRenderTexture(target);
+        return PictureTarget(width, height, depth, windowOrder: false);
+    }
+
+    private static unsafe RenderTexture2D PictureTarget(int width, int height, bool depth, bool windowOrder)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return default;
-        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint colour = windowOrder ? GlNative.WindowOrderTexture(width, height) : 0;
+        if (colour == 0) colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var depthBuffer = default(Texture2D);
+        if (depth)
+        {
+            uint id = Rlgl.LoadTextureDepth(width, height, true);
+            Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            depthBuffer = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+        }
         Rlgl.DisableFramebuffer();
         var tex = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return new RenderTexture2D { Id = fbo, Texture = tex };
+        return new RenderTexture2D { Id = fbo, Texture = tex, Depth = depthBuffer };
     }
 
     /// <summary>The finished scene onto the window through the edge filter (it reads pixels by their window position, so the texture's flip does not matter).</summary>
@@ -605,18 +662,47 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>The texels of the map a caster's bounding sphere covers, with a texel to spare.</summary>
+    /// <summary>
+    /// The texels a caster's shadow can fill: where its box (grown by how far its surface moves) and the
+    /// sphere round it fall as the light sees them, two texels to spare for the filter. A turning bar fills
+    /// far fewer than its sphere's.
+    /// </summary>
     private TexelRect LightRect(ShadowFit fit, in Caster c)
     {
-        var ndc = ViewMath.Project(c.Center, fit.ViewProjection);
-        float x = (ndc.X + 1f) * 0.5f * shadowSize, y = (ndc.Y + 1f) * 0.5f * shadowSize;
+        var h = c.Gpu.HalfSize + new Vector3(c.Radius - c.Gpu.Radius);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = c.Gpu.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            var ndc = ViewMath.Project(Vector3.Transform(local, c.World), fit.ViewProjection);
+            x0 = MathF.Min(x0, ndc.X);
+            x1 = MathF.Max(x1, ndc.X);
+            y0 = MathF.Min(y0, ndc.Y);
+            y1 = MathF.Max(y1, ndc.Y);
+        }
+        float scale = 0.5f * shadowSize;
+        var box = new TexelRect((int)MathF.Floor((x0 + 1f) * scale - 2f), (int)MathF.Floor((y0 + 1f) * scale - 2f),
+            (int)MathF.Ceiling((x1 + 1f) * scale + 2f), (int)MathF.Ceiling((y1 + 1f) * scale + 2f));
+        // A lumpy mesh's box reaches past the sphere round its vertices at the corners: the shadow is in both.
+        var centre = ViewMath.Project(c.Center, fit.ViewProjection);
+        float x = (centre.X + 1f) * scale, y = (centre.Y + 1f) * scale;
         float r = c.Radius / fit.TexelWorldSize + 2f;
-        return new TexelRect((int)MathF.Floor(x - r), (int)MathF.Floor(y - r), (int)MathF.Ceiling(x + r), (int)MathF.Ceiling(y + r));
+        var sphere = new TexelRect((int)MathF.Floor(x - r), (int)MathF.Floor(y - r), (int)MathF.Ceiling(x + r), (int)MathF.Ceiling(y + r));
+        return box.Intersect(sphere);
     }
 
+    /// <summary>Draws the scene; <paramref name="flip"/> draws it upside down, as the kept pictures hold it.</summary>
     private void DrawScene(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
-        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, out RenderStats stats)
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, bool flip, out RenderStats stats)
     {
         var planes = ViewMath.FrustumPlanes(viewProjection);
+        if (flip)
+        {
+            projection *= FlipY;
+            viewProjection *= FlipY;
+        }
+        flipped = flip;
+        sky.Set("flipY", flip ? -1f : 1f);
         foreach (var p in lit)
         {
             p.Set("viewPos", eye);
@@ -689,6 +775,7 @@ public sealed class Renderer3D : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         End3D();
+        flipped = false;
         stats = new RenderStats(drawn, culled, triangles, 0, 0);
     }
 
@@ -761,6 +848,8 @@ public sealed class Renderer3D : IDisposable
             Winding.Inward => CullBack,
             _ => -2,
         };
+        // Upside down, what was clockwise on screen is counter-clockwise.
+        if (flipped && wanted != -2) wanted = wanted == CullFront ? CullBack : CullFront;
         if (wanted == cullState) return;
         cullState = wanted;
         if (wanted == -2)
@@ -797,14 +886,19 @@ public sealed class Renderer3D : IDisposable
 
     private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
 
-    private static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
+    internal static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
 
     private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool Animated);
 
     /// <summary>What the picture shows of one renderer, to tell next frame whether its pixels changed.</summary>
-    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving)
+    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving, bool Ball)
     {
         public bool Same(in Shown o) => ReferenceEquals(Gpu, o.Gpu) && World == o.World && Tint == o.Tint && Kind == o.Kind;
+
+        /// <summary>Where on screen it can show: the ball's sphere takes in the ground it darkens; anything else its box, grown by how far its surface moves.</summary>
+        public TexelRect Region(Matrix4x4 viewProjection, int width, int height) => Ball
+            ? ScreenRegion.Sphere(Center, Reach, viewProjection, width, height)
+            : ScreenRegion.Box(Gpu.Center, Gpu.HalfSize, Reach - Gpu.Radius, World, viewProjection, width, height);
     }
 
     /// <summary>Everything besides the drawn things that the whole picture depends on.</summary>

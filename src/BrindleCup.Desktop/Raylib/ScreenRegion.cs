@@ -23,6 +23,78 @@ internal static class ScreenRegion
     }
 
     /// <summary>
+    /// The pixels a mesh's box can cover (<paramref name="center"/> ± <paramref name="half"/> in its own
+    /// space, grown by <paramref name="margin"/> each way), placed by <paramref name="world"/>: for a long
+    /// thin thing far fewer than the sphere round it.
+    /// </summary>
+    public static TexelRect Box(Vector3 center, Vector3 half, float margin, Matrix4x4 world, Matrix4x4 viewProjection, int width, int height)
+    {
+        var h = half + new Vector3(margin);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var local = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            corners[i] = Vector3.Transform(local, world);
+        }
+        return Points(corners, viewProjection, width, height);
+    }
+
+    /// <summary>
+    /// <see cref="ShadowColumn"/> cut to the things that stand in it: for each box of world space
+    /// (<paramref name="boxes"/>, lowest and highest corners) that the column passes through, the column
+    /// between the box's bottom and top. Over a flat course most of the column is empty air, and the
+    /// ground takes only a thin slice of it.
+    /// </summary>
+    public static void ShadowColumnThrough(TexelRect texels, int mapSize, Matrix4x4 lightViewProjection, float minY, float maxY,
+        IReadOnlyList<(Vector3 Min, Vector3 Max)> boxes, Matrix4x4 viewProjection, int width, int height, List<TexelRect> into)
+    {
+        if (texels.IsEmpty) return;
+        if (!Matrix4x4.Invert(lightViewProjection, out var toWorld))
+        {
+            into.Add(Whole(width, height));
+            return;
+        }
+        Span<Vector3> a = stackalloc Vector3[4];
+        Span<Vector3> b = stackalloc Vector3[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float x = ((i & 1) == 0 ? texels.X0 : texels.X1) * 2f / mapSize - 1f;
+            float y = ((i & 2) == 0 ? texels.Y0 : texels.Y1) * 2f / mapSize - 1f;
+            a[i] = Unproject(new Vector3(x, y, -1f), toWorld);
+            b[i] = Unproject(new Vector3(x, y, 1f), toWorld);
+            // A light along the ground sends no column: the caller's whole range stands in for it.
+            if (MathF.Abs(b[i].Y - a[i].Y) < 1e-6f)
+            {
+                into.Add(ShadowColumn(texels, mapSize, lightViewProjection, minY, maxY, viewProjection, width, height));
+                return;
+            }
+        }
+        Span<Vector3> points = stackalloc Vector3[8];
+        foreach (var (min, max) in boxes)
+        {
+            float lo = MathF.Max(minY, min.Y), hi = MathF.Min(maxY, max.Y);
+            if (lo > hi) continue;
+            float x0 = float.MaxValue, x1 = float.MinValue, z0 = float.MaxValue, z1 = float.MinValue;
+            for (int i = 0; i < 4; i++)
+            {
+                float dy = b[i].Y - a[i].Y;
+                float t0 = Math.Clamp((lo - a[i].Y) / dy, 0f, 1f), t1 = Math.Clamp((hi - a[i].Y) / dy, 0f, 1f);
+                points[2 * i] = Vector3.Lerp(a[i], b[i], t0);
+                points[2 * i + 1] = Vector3.Lerp(a[i], b[i], t1);
+                foreach (var p in points.Slice(2 * i, 2))
+                {
+                    x0 = MathF.Min(x0, p.X);
+                    x1 = MathF.Max(x1, p.X);
+                    z0 = MathF.Min(z0, p.Z);
+                    z1 = MathF.Max(z1, p.Z);
+                }
+            }
+            if (x1 < min.X || x0 > max.X || z1 < min.Z || z0 > max.Z) continue;
+            into.Add(Points(points, viewProjection, width, height));
+        }
+    }
+
+    /// <summary>
     /// The pixels that can see texels <paramref name="texels"/> of a shadow map: the column of world the
     /// light sends through them, cut to the heights <paramref name="minY"/>..<paramref name="maxY"/> where
     /// something can stand in it.

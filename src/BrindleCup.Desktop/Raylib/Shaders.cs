@@ -253,6 +253,7 @@ internal static class Shaders
         uniform vec3 camUp;
         uniform vec3 camForward;
         uniform vec2 tanHalf; // horizontal, vertical
+        uniform float flipY;  // -1 where the picture is drawn upside down
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 fogColor;
@@ -262,6 +263,7 @@ internal static class Shaders
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            ndc.y *= flipY;
             vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float up = dir.y;
             vec3 c;

@@ -16,6 +16,13 @@ internal readonly record struct TexelRect(int X0, int Y0, int X1, int Y1)
         return new TexelRect(Math.Min(X0, other.X0), Math.Min(Y0, other.Y0), Math.Max(X1, other.X1), Math.Max(Y1, other.Y1));
     }
 
+    /// <summary>The part inside both; empty when they do not overlap.</summary>
+    public TexelRect Intersect(TexelRect other)
+    {
+        var r = new TexelRect(Math.Max(X0, other.X0), Math.Max(Y0, other.Y0), Math.Min(X1, other.X1), Math.Min(Y1, other.Y1));
+        return r.IsEmpty ? Empty : r;
+    }
+
     public bool Overlaps(TexelRect other) =>
         !IsEmpty && !other.IsEmpty && X0 < other.X1 && other.X0 < X1 && Y0 < other.Y1 && other.Y0 < Y1;
 

@@ -76,6 +76,54 @@ public sealed class ScreenRegionTests
     }
 
     [Fact]
+    public void AShadowColumnThroughWhatStandsInIt_StillCoversTheShadowOnTheGroundAndTheCaster_InAThinSliceOfTheColumn()
+    {
+        var sun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var fit = ViewMath.FitShadow(sun, new Vector3(0f, 0f, 3f), 8f, 2048, reachTowardsLight: 30f);
+        var caster = new Vector3(1f, 1f, 3f);
+        var ground = caster + sun * (caster.Y / -sun.Y);
+        var texel = ViewMath.Project(caster, fit.ViewProjection);
+        int tx = (int)((texel.X + 1f) * 0.5f * 2048), ty = (int)((texel.Y + 1f) * 0.5f * 2048);
+        var texels = new TexelRect(tx - 3, ty - 3, tx + 4, ty + 4);
+        // A flat ground, the caster's own box, and a post far off to one side that the column misses.
+        var boxes = new List<(Vector3, Vector3)>
+        {
+            (new Vector3(-10f, -0.05f, -5f), new Vector3(10f, 0f, 15f)),
+            (caster - new Vector3(0.1f), caster + new Vector3(0.1f)),
+            (new Vector3(-6f, 0f, 2f), new Vector3(-5.5f, 1.5f, 2.5f)),
+        };
+        var whole = ScreenRegion.ShadowColumn(texels, 2048, fit.ViewProjection, -0.05f, caster.Y + 0.1f, Camera, W, H);
+
+        var cut = new List<TexelRect>();
+        ScreenRegion.ShadowColumnThrough(texels, 2048, fit.ViewProjection, -0.05f, caster.Y + 0.1f, boxes, Camera, W, H, cut);
+
+        Assert.Equal(2, cut.Count);
+        Assert.Contains(cut, r => Covers(r, Pixel(ground)));
+        Assert.Contains(cut, r => Covers(r, Pixel(caster)));
+        Assert.True(cut.Sum(r => r.Area) < whole.Area / 2, $"{string.Join(", ", cut)} is not much less than the whole column {whole}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.7f)]
+    [InlineData(1.6f)]
+    public void ALongThinBox_IsCoveredAtEveryCorner_InLessThanTheSphereRoundIt(float turn)
+    {
+        var half = new Vector3(1.5f, 0.1f, 0.1f);
+        var world = Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(0.5f, 0.2f, 2f);
+
+        var rect = ScreenRegion.Box(Vector3.Zero, half, 0.05f, world, Camera, W, H);
+
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var at = Vector3.Transform(corner * 0.999f, world);
+            Assert.True(Covers(rect, Pixel(at)), $"{rect} misses the corner at {at}");
+        }
+        Assert.True(rect.Area < ScreenRegion.Sphere(world.Translation, half.Length(), Camera, W, H).Area, $"{rect} is no smaller than the sphere's");
+    }
+
+    [Fact]
     public void Merging_JoinsOverlapsAndNeighbours_KeepsFarApartOnesApart_AndStopsAtTheMost()
     {
         var rects = new List<TexelRect> { new(0, 0, 100, 100), new(50, 50, 150, 150), new(1000, 600, 1100, 700), TexelRect.Empty };

@@ -108,6 +108,26 @@ public sealed class TestCourseScreenshotTests : IDisposable
         Assert.Contains("edge-smoothing=on", lastOutput);
     }
 
+    // Holes where things keep moving while the camera holds still, so the picture is patched every frame:
+    // spinners and a slider with their shadows, floating islands bobbing over the ground they shade.
+    [DisplayTheory]
+    [InlineData("Snow", "15", "")]
+    [InlineData("CartoonEnv", "8", "--low-quality")]
+    public void APicturePatchedFrameAfterFrame_IsTheSameAsTheFrameDrawnWhole(string scene, string stage, string quality)
+    {
+        var extra = new List<string> { "--stage", stage, "--check-picture", "--frame-times" };
+        if (quality.Length > 0) extra.Add(quality);
+        TakeScreenshot(scene, Width, Height, 90, [.. extra]);
+
+        var check = System.Text.RegularExpressions.Regex.Match(lastOutput, @"picture-check frames=(\d+) differing=(\d+)");
+        Assert.True(check.Success, "no picture-check line: " + lastOutput);
+        Assert.True(int.Parse(check.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 4, check.Value);
+        Assert.True(check.Groups[2].Value == "0", $"{check.Value}: the patched picture differs from the frame drawn whole");
+        // The frames between the checks were patched, not drawn whole: otherwise there was nothing to compare.
+        var render = System.Text.RegularExpressions.Regex.Match(lastOutput, @"picture full=\d+ partial=(\d+)");
+        Assert.True(render.Success && int.Parse(render.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 60, "too few patched frames: " + render.Value);
+    }
+
     [DisplayFact]
     public void Screenshot_OfABallBehindAPost_ShowsTheBallsSilhouetteThroughIt()
     {

@@ -31,6 +31,18 @@ public sealed class TexelRectTests
     }
 
     [Theory]
+    [InlineData(0, 0, 10, 10, 5, 2, 15, 8, 5, 2, 10, 8)]
+    [InlineData(0, 0, 10, 10, 2, 2, 3, 3, 2, 2, 3, 3)]
+    [InlineData(0, 0, 10, 10, 10, 0, 20, 10, 0, 0, 0, 0)] // only an edge in common: nothing
+    public void Intersect_KeepsThePartInBoth(int ax0, int ay0, int ax1, int ay1, int bx0, int by0, int bx1, int by1, int ex0, int ey0, int ex1, int ey1)
+    {
+        var a = new TexelRect(ax0, ay0, ax1, ay1);
+        var b = new TexelRect(bx0, by0, bx1, by1);
+        Assert.Equal(new TexelRect(ex0, ey0, ex1, ey1), a.Intersect(b));
+        Assert.Equal(new TexelRect(ex0, ey0, ex1, ey1), b.Intersect(a));
+    }
+
+    [Theory]
     [InlineData(-5, -5, 10, 10, 0, 0, 10, 10)]
     [InlineData(2040, 100, 2100, 200, 2040, 100, 2048, 200)]
     [InlineData(3000, 3000, 3100, 3100, 0, 0, 0, 0)] // wholly outside: nothing to draw

@@ -11,6 +11,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each need an X display, as <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!DisplayRunner.CanRun) Skip = "needs an X display: DISPLAY is not set and Xvfb (xvfb-run) is not installed";
+    }
+}
+
 /// <summary>A test that needs a sound device ALSA can open (a card, or a null device in ~/.asoundrc).</summary>
 public sealed class SoundDeviceFactAttribute : FactAttribute
 {

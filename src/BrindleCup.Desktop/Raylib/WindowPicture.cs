@@ -1,0 +1,122 @@
+using BrindleCup.Platform.Gui;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace BrindleCup.Desktop.Raylib;
+
+/// <summary>
+/// The window's whole picture, the scene with the GUI over it, kept from frame to frame and copied to the
+/// window. Only where the scene's picture changed is it put together again (the scene's pixels copied in,
+/// the GUI drawn over them within that region); when the GUI's own commands change, all of it is. On a
+/// machine without a graphics card blending the GUI's pictures over the window every frame costs more
+/// than the scene while the player aims, so a still frame is now a copy and nothing else.
+/// </summary>
+/// <remarks>
+/// Like the scene's pictures it is held upside down in the window's byte order (see
+/// <see cref="Renderer3D.Present"/>), so the GUI is drawn into it with the vertical axis turned round.
+/// Where there is nothing to keep it in, the GUI is drawn straight onto the window as before.
+/// </remarks>
+public sealed class WindowPicture : IDisposable
+{
+    private readonly List<TexelRect> regions = new();
+    private RenderTexture2D target;
+    private (int, int) failedSize;
+    private bool valid;
+    private DrawnLook[] lastLooks = [];
+    private Platform.Gui.Color lastBackground;
+    private bool lastKept;
+
+    /// <summary>The share of the last frame's window that was put together again (0 when it was only copied).</summary>
+    public double LastComposedShare { get; private set; }
+
+    /// <summary>Shows the frame <paramref name="scene"/> just drew with <paramref name="commands"/> over it.</summary>
+    public void Compose(Renderer3D scene, GuiDrawer gui, IReadOnlyList<GuiCommand> commands, int width, int height)
+    {
+        bool noCamera = scene.SceneUpdate == SceneUpdate.None;
+        bool keep = GlNative.BlitAvailable && (scene.Kept || noCamera) && EnsureTarget(width, height);
+        if (!keep)
+        {
+            valid = false;
+            LastComposedShare = 1;
+            if (scene.Kept) Renderer3D.Present(scene.Picture, width, height);
+            gui.Draw(commands);
+            return;
+        }
+
+        var looks = GuiDrawer.Looks(commands);
+        var whole = ScreenRegion.Whole(width, height);
+        regions.Clear();
+        // The highlight pulses, so a list that holds one differs every frame.
+        bool guiSame = looks.AsSpan().SequenceEqual(lastLooks) && !commands.Any(c => c.Kind == GuiCommandKind.Highlight);
+        if (!valid || !guiSame || scene.Kept != lastKept || (noCamera && scene.Background != lastBackground)) regions.Add(whole);
+        else if (scene.Kept)
+        {
+            // The scene's regions count rows from the window's bottom; this picture holds them the other way.
+            foreach (var r in scene.ChangedRegions) regions.Add(new TexelRect(r.X0, height - r.Y1, r.X1, height - r.Y0));
+        }
+        lastLooks = looks;
+        lastBackground = scene.Background;
+        lastKept = scene.Kept;
+        valid = true;
+
+        long area = 0;
+        foreach (var region in regions)
+        {
+            area += region.Area;
+            if (scene.Kept)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, scene.Picture.Id);
+                Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, target.Id);
+                GlNative.BlitColor(region);
+                Rlgl.BindFramebuffer(GlNative.Framebuffer, 0);
+            }
+            Rl.BeginTextureMode(target);
+            // Device rows run down the picture's own rows here: y = 0 is the framebuffer's first row.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, width, 0, height, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            // Turned round, raylib's quads face away.
+            Rlgl.DisableBackfaceCulling();
+            if (!scene.Kept)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
+                Rl.ClearBackground(Renderer3D.ToRl(scene.Background));
+                Rlgl.DisableScissorTest();
+            }
+            gui.Draw(commands, new GuiTarget(height, Flipped: true, Region: region == whole ? null : region));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rl.EndTextureMode();
+        }
+        LastComposedShare = area / (double)whole.Area;
+        Renderer3D.Present(target, width, height);
+    }
+
+    /// <summary>Forgets the kept picture: the next frame puts it together whole.</summary>
+    internal void Invalidate() => valid = false;
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Rl.UnloadRenderTexture(target);
+        target = default;
+    }
+
+    private bool EnsureTarget(int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return true;
+        if (target.Id != 0) Rl.UnloadRenderTexture(target);
+        target = default;
+        valid = false;
+        if ((width, height) == failedSize) return false;
+        target = Renderer3D.PictureTarget(width, height, depth: false);
+        if (target.Id != 0 && Rlgl.FramebufferComplete(target.Id)) return true;
+        failedSize = (width, height);
+        if (target.Id != 0) Rl.UnloadRenderTexture(target);
+        target = default;
+        return false;
+    }
+}
