@@ -119,6 +119,7 @@ public sealed class Renderer3D : IDisposable
     private readonly List<(Vector3 Min, Vector3 Max)> standing = new();
     private RenderTexture2D smoothTarget;
     private readonly List<Item> items = new();
+    private readonly List<TexelRect> itemRegions = new();
     private readonly List<(float Distance, Item Item)> opaque = new();
     private readonly List<(float Distance, Item Item)> blended = new();
     private List<Caster> lastCasters = new();
@@ -265,12 +266,19 @@ public sealed class Renderer3D : IDisposable
         }
         else if (regions.Count > 0)
         {
+            // A region redraws only what can show in it: the others' vertices would be shaded and their
+            // triangles set up only for the scissor to throw them away.
+            itemRegions.Clear();
+            if (regions[0] != whole)
+            {
+                foreach (var it in items) itemRegions.Add(ScreenRegionOf(it, viewProjection, width, height));
+            }
             Rl.BeginTextureMode(sceneTarget);
             foreach (var region in regions)
             {
                 BeginRegion(region, whole);
                 Rl.ClearBackground(ToRl(look.SkyHorizon));
-                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats);
+                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats, region == whole ? null : region);
                 EndRegion(region, whole);
             }
             Rl.EndTextureMode();
@@ -693,7 +701,7 @@ public sealed class Renderer3D : IDisposable
 
     /// <summary>Draws the scene; <paramref name="flip"/> draws it upside down, as the kept pictures hold it.</summary>
     private void DrawScene(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
-        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, bool flip, out RenderStats stats)
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, bool flip, out RenderStats stats, TexelRect? region = null)
     {
         var planes = ViewMath.FrustumPlanes(viewProjection);
         if (flip)
@@ -735,9 +743,10 @@ public sealed class Renderer3D : IDisposable
         opaque.Clear();
         blended.Clear();
         bool ballOpaqueInView = false, flagInView = false;
-        foreach (var it in items)
+        for (int i = 0; i < items.Count; i++)
         {
-            if (!ViewMath.SphereInside(planes, it.Center, it.Radius))
+            var it = items[i];
+            if (!ViewMath.SphereInside(planes, it.Center, it.Radius) || (region is { } r && !r.Overlaps(itemRegions[i])))
             {
                 culled++;
                 continue;
@@ -831,6 +840,11 @@ public sealed class Renderer3D : IDisposable
             p.Set("ballTurn", turn);
         }
     }
+
+    /// <summary>Where on screen a drawn thing can show: the same rectangle that tells whether its pixels changed.</summary>
+    private static TexelRect ScreenRegionOf(in Item it, Matrix4x4 viewProjection, int width, int height) => it.IsBall
+        ? ScreenRegion.Sphere(it.Center, MathF.Max(it.Radius, it.Gpu.Radius * 5f), viewProjection, width, height)
+        : ScreenRegion.Box(it.Gpu.Center, it.Gpu.HalfSize, it.Radius - it.Gpu.Radius, it.World, viewProjection, width, height);
 
     private static LitKind KindOf(in Item it)
     {
