@@ -43,6 +43,8 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
     private static readonly delegate* unmanaged<int, uint*, void> genTextures;
     private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> texImage2D;
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
+    private static readonly delegate* unmanaged<int, int, void> pixelStorei;
 
     static GlNative()
     {
@@ -58,6 +60,8 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glBlitFramebuffer", out var bf)) blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)bf;
             if (NativeLibrary.TryGetExport(lib, "glGenTextures", out var gt)) genTextures = (delegate* unmanaged<int, uint*, void>)gt;
             if (NativeLibrary.TryGetExport(lib, "glTexImage2D", out var ti)) texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)ti;
+            if (NativeLibrary.TryGetExport(lib, "glReadPixels", out var rp)) readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)rp;
+            if (NativeLibrary.TryGetExport(lib, "glPixelStorei", out var ps)) pixelStorei = (delegate* unmanaged<int, int, void>)ps;
             if (texParameteri != null && bindTexture != null) return;
         }
     }
@@ -103,6 +107,20 @@ internal static unsafe class GlNative
     public static void BlitColor(TexelRect rect)
     {
         if (blitFramebuffer != null) blitFramebuffer(rect.X0, rect.Y0, rect.X1, rect.Y1, rect.X0, rect.Y0, rect.X1, rect.Y1, ColorBufferBit, Nearest);
+    }
+
+    /// <summary>
+    /// The bound framebuffer's depth over <paramref name="rect"/>, row by row from the bottom, as 16-bit
+    /// fractions of the depth range; false when the GL library cannot read it.
+    /// </summary>
+    public static bool ReadDepth16(TexelRect rect, ushort[] into)
+    {
+        if (readPixels == null || pixelStorei == null || rect.IsEmpty || into.Length < rect.Area) return false;
+        const int PackAlignment = 0x0D05;
+        pixelStorei(PackAlignment, 2);
+        fixed (ushort* p = into) readPixels(rect.X0, rect.Y0, rect.X1 - rect.X0, rect.Y1 - rect.Y0, DepthComponent, UnsignedShort, p);
+        pixelStorei(PackAlignment, 4);
+        return true;
     }
 
     /// <summary>A 16-bit depth texture to draw a shadow map into; 0 when the GL library does not answer.</summary>

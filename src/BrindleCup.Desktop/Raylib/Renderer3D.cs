@@ -87,6 +87,9 @@ public sealed class Renderer3D : IDisposable
     // A partial update that would redraw more than this share of the map draws all of it instead.
     private const float PartialLimit = 0.5f;
 
+    /// <summary>The most texels of a partly redrawn map read back to see how deep its change goes.</summary>
+    private const int DepthReadLimit = 512 * 512;
+
     // A scene without a sun still gets light from somewhere: high, from behind the left shoulder.
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     private static readonly SceneLook DefaultLook = new();
@@ -115,6 +118,11 @@ public sealed class Renderer3D : IDisposable
     // The texels of the shadow map drawn again, each with the top of the caster that changed them: its
     // shadow can only fall below that.
     private readonly List<(TexelRect Texels, float Top)> shadowChanges = new();
+    private readonly List<TexelRect> columnScratch = new();
+    // The map's depths over the last partial redraw's texels, before and after it: where they differ is
+    // where a shadow moved, and how deep in the light's view the receivers it can reach lie.
+    private ushort[] depthBefore = [], depthAfter = [];
+    private TexelRect depthRead = TexelRect.Empty;
     private readonly List<TexelRect> regions = new();
     private readonly List<(Vector3 Min, Vector3 Max)> standing = new();
     private RenderTexture2D smoothTarget;
@@ -352,7 +360,19 @@ public sealed class Renderer3D : IDisposable
             {
                 foreach (var (texels, top) in shadowChanges)
                 {
-                    ScreenRegion.ShadowColumnThrough(texels, shadowSize, fit.ViewProjection, minY, MathF.Min(maxY, top), standing, viewProjection, width, height, regions);
+                    columnScratch.Clear();
+                    ScreenRegion.ShadowColumnThrough(texels, shadowSize, fit.ViewProjection, minY, MathF.Min(maxY, top), standing, viewProjection, width, height, columnScratch);
+                    if (columnScratch.Count == 0) continue;
+                    if (ChangedDepths(texels, fit) is not { } slab)
+                    {
+                        regions.AddRange(columnScratch);
+                        continue;
+                    }
+                    // Nothing in the map changed here (a turning part that looks the same to the light).
+                    if (slab.Near > slab.Far) continue;
+                    // A lookup point sits up to one and a half texels off its surface, and the filter reads two round it.
+                    var slabRect = ScreenRegion.ShadowSlab(Grow(texels, 4), shadowSize, fit.ViewProjection, slab.Near, slab.Far, viewProjection, width, height);
+                    foreach (var column in columnScratch) regions.Add(column.Intersect(slabRect));
                 }
             }
         }
@@ -646,6 +666,16 @@ public sealed class Renderer3D : IDisposable
         ShadowUpdate = full ? ShadowUpdate.Full : ShadowUpdate.Partial;
 
         Rl.BeginTextureMode(shadowTarget);
+        depthRead = TexelRect.Empty;
+        if (!full && dirty.Area <= DepthReadLimit)
+        {
+            if (depthBefore.Length < dirty.Area)
+            {
+                depthBefore = new ushort[dirty.Area];
+                depthAfter = new ushort[dirty.Area];
+            }
+            if (GlNative.ReadDepth16(dirty, depthBefore)) depthRead = dirty;
+        }
         if (!full)
         {
             Rlgl.EnableScissorTest();
@@ -665,6 +695,7 @@ public sealed class Renderer3D : IDisposable
         }
         End3D();
         if (!full) Rlgl.DisableScissorTest();
+        if (!depthRead.IsEmpty && !GlNative.ReadDepth16(depthRead, depthAfter)) depthRead = TexelRect.Empty;
         Rl.EndTextureMode();
         return lastCasters.Count;
     }
@@ -840,6 +871,37 @@ public sealed class Renderer3D : IDisposable
             p.Set("ballTurn", turn);
         }
     }
+
+    /// <summary>
+    /// How deep in the light's view (0..1) the receivers of a changed shadow over <paramref name="texels"/>
+    /// can lie: from the nearest of the old and new depths where they differ to the farthest, grown by what
+    /// the lookups add (the depth bias, the normal offset) and a texel of slack. Near above far when nothing
+    /// there changed; null when the map was not read back there.
+    /// </summary>
+    private (float Near, float Far)? ChangedDepths(TexelRect texels, ShadowFit fit)
+    {
+        var t = texels.Intersect(depthRead);
+        if (depthRead.IsEmpty || t != texels) return null;
+        int stride = depthRead.X1 - depthRead.X0;
+        int lo = ushort.MaxValue, hi = -1;
+        for (int y = t.Y0; y < t.Y1; y++)
+        {
+            int row = (y - depthRead.Y0) * stride - depthRead.X0;
+            for (int x = t.X0; x < t.X1; x++)
+            {
+                int a = depthBefore[row + x], b = depthAfter[row + x];
+                if (a == b) continue;
+                lo = Math.Min(lo, Math.Min(a, b));
+                hi = Math.Max(hi, Math.Max(a, b));
+            }
+        }
+        if (hi < 0) return (1f, 0f);
+        // The bias reaches 0.6 + 0.9 * 6 texels on grazing slopes, the normal offset 1.5.
+        float slack = 9f * fit.TexelWorldSize / fit.DepthRange;
+        return (MathF.Max(lo / 65535f - slack, 0f), MathF.Min(hi / 65535f + slack, 1f));
+    }
+
+    private TexelRect Grow(TexelRect r, int texels) => new TexelRect(r.X0 - texels, r.Y0 - texels, r.X1 + texels, r.Y1 + texels).Clip(shadowSize);
 
     /// <summary>Where on screen a drawn thing can show: the same rectangle that tells whether its pixels changed.</summary>
     private static TexelRect ScreenRegionOf(in Item it, Matrix4x4 viewProjection, int width, int height) => it.IsBall

@@ -127,6 +127,26 @@ internal static class ScreenRegion
         return Points(points[..n], viewProjection, width, height);
     }
 
+    /// <summary>
+    /// The pixels that can see the slab of the light's view through texels <paramref name="texels"/>
+    /// between map depths <paramref name="near"/> and <paramref name="far"/> (0..1 over the map's depth range).
+    /// </summary>
+    public static TexelRect ShadowSlab(TexelRect texels, int mapSize, Matrix4x4 lightViewProjection, float near, float far,
+        Matrix4x4 viewProjection, int width, int height)
+    {
+        if (texels.IsEmpty || near > far) return TexelRect.Empty;
+        if (!Matrix4x4.Invert(lightViewProjection, out var toWorld)) return Whole(width, height);
+        Span<Vector3> points = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float x = ((i & 1) == 0 ? texels.X0 : texels.X1) * 2f / mapSize - 1f;
+            float y = ((i & 2) == 0 ? texels.Y0 : texels.Y1) * 2f / mapSize - 1f;
+            float z = ((i & 4) == 0 ? near : far) * 2f - 1f;
+            points[i] = Unproject(new Vector3(x, y, z), toWorld);
+        }
+        return Points(points, viewProjection, width, height);
+    }
+
     public static TexelRect Whole(int width, int height) => new(0, 0, width, height);
 
     /// <summary>
