@@ -103,6 +103,31 @@ public sealed class ScreenRegionTests
         Assert.True(cut.Sum(r => r.Area) < whole.Area / 2, $"{string.Join(", ", cut)} is not much less than the whole column {whole}");
     }
 
+    [Fact]
+    public void AShadowSlab_CoversTheCasterAndItsShadowBetweenTheirDepths_AndMissesTheGroundWhenCutAboveIt()
+    {
+        var sun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+        var fit = ViewMath.FitShadow(sun, new Vector3(0f, 0f, 3f), 8f, 2048, reachTowardsLight: 30f);
+        var caster = new Vector3(1f, 1f, 3f);
+        var ground = caster + sun * (caster.Y / -sun.Y);
+        var texel = ViewMath.Project(caster, fit.ViewProjection);
+        int tx = (int)((texel.X + 1f) * 0.5f * 2048), ty = (int)((texel.Y + 1f) * 0.5f * 2048);
+        var texels = new TexelRect(tx - 3, ty - 3, tx + 4, ty + 4);
+        float Depth(Vector3 p) => ViewMath.Project(p, fit.ViewProjection).Z * 0.5f + 0.5f;
+        float casterDepth = Depth(caster), groundDepth = Depth(ground);
+        Assert.True(casterDepth < groundDepth, "the caster stands nearer the light than its shadow");
+        float step = (groundDepth - casterDepth) * 0.1f;
+
+        var both = ScreenRegion.ShadowSlab(texels, 2048, fit.ViewProjection, casterDepth - step, groundDepth + step, Camera, W, H);
+        var casterOnly = ScreenRegion.ShadowSlab(texels, 2048, fit.ViewProjection, casterDepth - step, casterDepth + step, Camera, W, H);
+
+        Assert.True(Covers(both, Pixel(ground)), $"{both} misses the shadow on the ground at {Pixel(ground)}");
+        Assert.True(Covers(both, Pixel(caster)), $"{both} misses the caster at {Pixel(caster)}");
+        Assert.True(Covers(casterOnly, Pixel(caster)), $"{casterOnly} misses the caster at {Pixel(caster)}");
+        Assert.False(Covers(casterOnly, Pixel(ground)), $"{casterOnly} reaches the ground at {Pixel(ground)} though it stops just below the caster");
+        Assert.True(ScreenRegion.ShadowSlab(texels, 2048, fit.ViewProjection, 0.6f, 0.4f, Camera, W, H).IsEmpty, "an empty depth range covers nothing");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.7f)]
