@@ -37,7 +37,52 @@ internal sealed class SceneWarmUp
     public bool Pending => requested && step < Steps;
 
     /// <summary>Asks for the warm-up; only the first request does anything (after one hole everything is ready).</summary>
-    public void Request() => requested = true;
+    public void Request()
+    {
+        if (requested) return;
+        requested = true;
+        // The game's own code for a hole (its components, the courses, obstacles and dressing, the engine)
+        // is compiled on a thread of its own: compiling runs none of it, so nothing of the game changes.
+        compiled = Task.Run(CompileHoleCode);
+    }
+
+    private Task? compiled;
+
+    /// <summary>The namespaces whose code a hole runs; the menu's art and the music are made elsewhere.</summary>
+    private static readonly string[] HoleCode =
+    [
+        "BrindleCup.Game", "BrindleCup.Content.Courses", "BrindleCup.Content.Dressing", "BrindleCup.Content.Meshes",
+        "BrindleCup.Content.Scenes", "BrindleCup.Platform",
+    ];
+
+    private static int CompileHoleCode()
+    {
+        int methods = 0;
+        var assemblies = new[] { typeof(BrindleCup.Game.Progress).Assembly, typeof(BrindleCup.Content.Scenes.GameScenes).Assembly, typeof(Engine).Assembly };
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.ContainsGenericParameters || type.Namespace is not { } ns || !Array.Exists(HoleCode, n => ns == n || ns.StartsWith(n + ".", StringComparison.Ordinal))) continue;
+                foreach (var method in type.GetMethods(All).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(All)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method.IsStatic && method is System.Reflection.ConstructorInfo) continue;
+                    try
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                        methods++;
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or TypeLoadException)
+                    {
+                        // A method the runtime will not compile ahead (a P/Invoke stub, say) is compiled when first called.
+                    }
+                }
+            }
+        }
+        return methods;
+    }
 
     /// <summary>
     /// Does the next step, if one is due, on the render thread between the game's frames; whatever it
@@ -92,7 +137,7 @@ internal sealed class SceneWarmUp
         warm?.Dispose();
         warm = null;
         step = Steps;
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"renderer ready ahead of the first hole ({spent.Elapsed.TotalMilliseconds:F0} ms over the loading screen's frames)"));
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"renderer ready ahead of the first hole ({spent.Elapsed.TotalMilliseconds:F0} ms over the loading screen's frames; hole code {(compiled?.IsCompleted == true ? "compiled" : "still compiling")})"));
     }
 
     private static Engine Build()
