@@ -113,6 +113,20 @@ public sealed class GameSounds
         return levelMusic[environment - 1];
     }
 
+    /// <summary>
+    /// Starts making the music of an environment a player is about to play (the loading screen's wait
+    /// covers it) and lets go of the other environments' loops: only the menu's and the world's in play are
+    /// held, not all six (68 MB).
+    /// </summary>
+    public AudioClip PrepareLevelMusic(int environment)
+    {
+        var wanted = LevelMusic(environment);
+        foreach (var m in levelMusic)
+            if (m != wanted) m.Release();
+        wanted.Prepare();
+        return wanted;
+    }
+
     /// <summary>How long a clip took to synthesize, once it has been.</summary>
     public TimeSpan? GenerationTime(AudioClip clip) => generationTimes.TryGetValue(clip.Name, out var t) ? t : null;
 
@@ -126,9 +140,10 @@ public sealed class GameSounds
     public void Prepare() => Parallel.ForEach(All, c => c.GetSamples());
 
     /// <summary>
-    /// Starts synthesizing every clip on a background thread, the effects first (they are small and any of
-    /// them may be wanted the moment play starts), then the menu music, then the levels' in the order a
-    /// player meets them. Calling it again returns the same work.
+    /// Starts synthesizing on a background thread the clips play can want at any moment: the effects first
+    /// (they are small and any of them may be wanted the moment play starts), then the menu music. A world's
+    /// music is made when the player picks the world (<see cref="PrepareLevelMusic"/>), or when its scene asks
+    /// to play it. Calling it again returns the same work.
     /// </summary>
     public Task PrepareInBackground() => background.Value;
 
@@ -141,7 +156,6 @@ public sealed class GameSounds
             {
                 Parallel.ForEach(new[] { Hit, Win, Lose, Click }.Concat(wallHits), c => c.GetSamples());
                 MenuMusic.GetSamples();
-                foreach (var m in levelMusic) m.GetSamples();
                 done.SetResult();
             }
             catch (Exception e)

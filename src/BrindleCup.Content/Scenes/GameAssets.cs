@@ -27,8 +27,11 @@ public sealed class GameAssets
     /// <summary>A UI button.</summary>
     public AudioClip? Click { get; init; }
 
-    /// <summary>Starts making every sound on a background thread (the host calls it when sound can be heard).</summary>
+    /// <summary>Starts making the effects and the menu music on a background thread (the host calls it when sound can be heard).</summary>
     public Action PrepareSounds { get; init; } = () => { };
+
+    /// <summary>Starts making a world's music for its loading screen, letting go of the other worlds'.</summary>
+    public Action<int> PrepareLevelMusic { get; init; } = _ => { };
 
     public Action<GameController, int> BindInGame { get; init; } = (_, _) => { };
 
@@ -66,6 +69,7 @@ public static class GameArtAndSound
             Knock = speed => sounds.Knock(speed),
             Click = sounds.Click,
             PrepareSounds = () => sounds.PrepareInBackground(),
+            PrepareLevelMusic = env => sounds.PrepareLevelMusic(Math.Clamp(env, 1, 5)),
             BindInGame = (controller, env) => Bind(BrindleCup.Content.Art.InGameArt.Create(env), controller),
             BindMenu = menu => Bind(BrindleCup.Content.Art.MenuArt.Create(), menu),
             PrepareHud = env => _ = BrindleCup.Content.Art.InGameArt.PrewarmHud(Math.Clamp(env, 1, 5)),

@@ -46,7 +46,11 @@ public static class GameScenes
             m.storeWebHost = StoreLinks.WebHost;
             m.publisherId = StoreLinks.PublisherId;
             m.levelSoundsReady = env => !engine.Audio.HasDevice || assets.LevelMusic(env)?.IsReady != false;
-            if (drawsPictures) m.prepareLevel = env => assets.PrepareHud(env);
+            m.prepareLevel = env =>
+            {
+                if (drawsPictures) assets.PrepareHud(env);
+                if (engine.Audio.HasDevice) assets.PrepareLevelMusic(env);
+            };
         });
         menu.AddComponent<ButtonClicks>(b => b.click = assets.Click);
         menu.AddComponent<SettingsScreen>(s => assets.BindSettings(s));

@@ -106,34 +106,25 @@ internal static unsafe class GlNative
     }
 
     /// <summary>A 16-bit depth texture to draw a shadow map into; 0 when the GL library does not answer.</summary>
-    public static uint DepthTexture16(int width, int height)
-    {
-        if (genTextures == null || texImage2D == null || bindTexture == null || texParameteri == null) return 0;
-        uint id = 0;
-        genTextures(1, &id);
-        if (id == 0) return 0;
-        bindTexture((uint)Texture2D, id);
-        texImage2D(Texture2D, 0, DepthComponent16, width, height, 0, DepthComponent, UnsignedShort, null);
-        texParameteri(Texture2D, TextureMinFilter, Nearest);
-        texParameteri(Texture2D, TextureMagFilter, Nearest);
-        bindTexture((uint)Texture2D, 0);
-        return id;
-    }
+    public static uint DepthTexture16(int width, int height) => NearestTexture(width, height, DepthComponent16, DepthComponent, UnsignedShort);
 
     /// <summary>
     /// A colour texture kept in the window's own byte order (blue first), so that a software rasteriser
     /// copies it to the window as plain memory instead of running a pass that reorders every pixel; 0
     /// when the GL library does not answer.
     /// </summary>
-    public static uint WindowOrderTexture(int width, int height)
+    // An unsized internal format lets the driver store the texels in the order they are given in.
+    public static uint WindowOrderTexture(int width, int height) => NearestTexture(width, height, Rgba, Bgra, UnsignedByte);
+
+    /// <summary>An empty 2D texture sampled without filtering; 0 when the GL library does not answer.</summary>
+    private static uint NearestTexture(int width, int height, int internalFormat, int format, int type)
     {
         if (genTextures == null || texImage2D == null || bindTexture == null || texParameteri == null) return 0;
         uint id = 0;
         genTextures(1, &id);
         if (id == 0) return 0;
         bindTexture((uint)Texture2D, id);
-        // An unsized internal format lets the driver store the texels in the order they are given in.
-        texImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, null);
+        texImage2D(Texture2D, 0, internalFormat, width, height, 0, format, type, null);
         texParameteri(Texture2D, TextureMinFilter, Nearest);
         texParameteri(Texture2D, TextureMagFilter, Nearest);
         bindTexture((uint)Texture2D, 0);

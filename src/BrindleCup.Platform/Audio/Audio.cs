@@ -6,10 +6,14 @@ namespace BrindleCup.Platform.Audio;
 /// Mono or stereo 16-bit PCM, made on demand (sounds are synthesized by code). Making may take a while, so
 /// a backend asks <see cref="IsReady"/> before it touches the samples in a frame, and a game prepares its
 /// clips on another thread (<see cref="Prepare"/>); asked from several threads at once, a clip is made once.
+/// A clip made on demand can let go of its samples (<see cref="Release"/>) and make them again when next
+/// asked: a music loop of a minute is 11 MB, and only the one playing needs to be held.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly Lazy<short[]> samples;
+    private readonly Func<short[]>? make;
+    private readonly object making = new();
+    private short[]? samples;
 
     public AudioClip(string name, int sampleRate, int channels, int frameCount, Func<short[]> make)
     {
@@ -17,7 +21,7 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         FrameCount = frameCount;
-        samples = new Lazy<short[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        this.make = make;
     }
 
     public AudioClip(string name, int sampleRate, int channels, short[] samples)
@@ -26,7 +30,7 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         FrameCount = samples.Length / Math.Max(1, channels);
-        this.samples = new Lazy<short[]>(samples);
+        this.samples = samples;
     }
 
     public string Name { get; }
@@ -40,10 +44,30 @@ public sealed class AudioClip
     public float LengthSeconds => FrameCount / (float)SampleRate;
 
     /// <summary>True once the samples exist: reading them then costs nothing.</summary>
-    public bool IsReady => samples.IsValueCreated;
+    public bool IsReady => Volatile.Read(ref samples) is not null;
 
     /// <summary>Interleaved samples; made the first time they are asked for (waiting for them if another thread is making them).</summary>
-    public short[] GetSamples() => samples.Value;
+    public short[] GetSamples()
+    {
+        var made = Volatile.Read(ref samples);
+        if (made is not null) return made;
+        lock (making)
+        {
+            if (samples is null) Volatile.Write(ref samples, make!());
+            return samples!;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the samples of a clip made on demand, so they are made again when next asked for; one
+    /// already playing keeps the array it was given. False for a clip given its samples, which it keeps.
+    /// </summary>
+    public bool Release()
+    {
+        if (make is null) return false;
+        lock (making) Volatile.Write(ref samples, null);
+        return true;
+    }
 
     /// <summary>Why making the samples failed on a pool thread (see <see cref="Prepare"/>), if it did.</summary>
     public Exception? Failure { get; private set; }

@@ -79,6 +79,28 @@ public sealed class SoundsBeforePlayTests
         Assert.All(played, p => Assert.True(p.Ready, $"{p.Clip} was played in frame {p.Frame} before it was made"));
         Assert.All(sounds.All.Where(c => sounds.SynthesizedOnThread(c) is not null),
             c => Assert.NotEqual(mainThread, sounds.SynthesizedOnThread(c)));
+        // Of the worlds' loops only the one in play is held.
+        Assert.Equal(new[] { "music_grass" }, Enumerable.Range(1, 5).Select(sounds.LevelMusic).Where(m => m.IsReady).Select(m => m.Name));
+    }
+
+    // Picking another world lets go of the last world's loop; a voice still playing it keeps its samples,
+    // and asked for again the loop is made again, the same to the sample.
+    [Fact]
+    public void Picking_a_world_lets_go_of_the_other_worlds_music_and_makes_it_again_when_wanted()
+    {
+        var sounds = new GameSounds(8000);
+        var grass = sounds.PrepareLevelMusic(1);
+        var playing = grass.GetSamples(); // what a voice playing the loop holds
+        var before = (short[])playing.Clone();
+
+        var road = sounds.PrepareLevelMusic(2);
+
+        Assert.False(grass.IsReady);
+        Assert.Equal(before, playing);
+        Assert.NotEmpty(road.GetSamples());
+        var again = grass.GetSamples();
+        Assert.NotSame(playing, again);
+        Assert.Equal(before, again);
     }
 
     [Fact]
