@@ -165,6 +165,9 @@ public static class RaylibHost
         var drawWith = renderer;
         using var picture = new WindowPicture();
         var check = options.CheckPicture ? new PictureCheck() : null;
+        // The first hole opened from the menu: what drawing it needs is compiled behind the loading screen.
+        var warmUp = new SceneWarmUp(log);
+        engine.SceneExpected += _ => warmUp.Request();
         void Picture()
         {
             if (options.Overview) OverviewCamera.Place(engine);
@@ -175,6 +178,11 @@ public static class RaylibHost
         void Render()
         {
             Rl.BeginDrawing();
+            warmUp.Advance(drawWith, engine.ScreenWidth, engine.ScreenHeight, () =>
+            {
+                drawWith.Invalidate();
+                picture.Invalidate();
+            });
             Picture();
             if (check is not null && frames % 20 == 10)
             {

@@ -88,6 +88,15 @@ public sealed partial class Engine
         pendingScene = name;
     }
 
+    /// <summary>
+    /// Says which scene is coming next while a wait is on screen (a loading screen), so the host can get
+    /// ready for it (compile what drawing it will need); nothing in the game changes. Unknown names are ignored.
+    /// </summary>
+    public void ExpectScene(string name)
+    {
+        if (Scenes.Contains(name)) SceneExpected?.Invoke(name);
+    }
+
     /// <summary>Loads a scene now, outside any frame (hosts use it for the first scene).</summary>
     public void LoadSceneNow(string name)
     {

@@ -131,6 +131,9 @@ public sealed partial class Engine : IDisposable
     /// <summary>Raised when a scene has been loaded and its objects created.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Raised by <see cref="ExpectScene"/>: a scene will load once the wait on screen is over.</summary>
+    public event Action<string>? SceneExpected;
+
     /// <summary>Every audio action since the start, for hosts and tests.</summary>
     public IReadOnlyList<AudioEvent> AudioEvents => audioEvents;
 

@@ -269,6 +269,7 @@ public sealed partial class Menu
     {
         isloading = true;
         prepareLevel(env);
+        if (Progress.SceneOf(env) is { } coming) Engine.ExpectScene(coming);
         yield return new WaitForSeconds(1.5f);
         while (!levelSoundsReady(env)) yield return null;
         // The player asked to quit while waiting: the confirmation stays and no level starts under it.

@@ -46,6 +46,12 @@ public sealed class PlayThroughWindowTests : IDisposable
         double stage3After = Brightness(after, 346, 160, 120, 120);
         Assert.True(openAfter > shadedBefore + 15, $"stage 2 looks open after the hole ({openAfter:0}) and shaded before ({shadedBefore:0})");
         Assert.True(openAfter > stage3After + 15, $"stage 2 ({openAfter:0}) looks brighter than locked stage 3 ({stage3After:0})");
+        // The first hole's drawing is got ready behind the loading screen, and none of it shows through:
+        // the loading screen's blue sky, not the test hole drawn behind it.
+        Assert.Contains("info: renderer ready ahead of the first hole", log);
+        var loading = PngImage.Read(Path.Combine(dir.Path, "4-loading.png"));
+        var (skyR, _, skyB, _) = loading[200, 150];
+        Assert.True(skyB > skyR + 80, $"the loading screen is up while the hole is got ready (sky {skyR},{skyB})");
         var holed = PngImage.Read(Path.Combine(dir.Path, "5-holed.png"));
         Assert.True(Brightness(holed, 400, 420, 480, 80) > 100, "the level-complete panel is up");
     }

@@ -11,7 +11,9 @@ click 480 575          # PLAY
 shot 2-worlds
 click 350 280          # Grass
 shot 3-grid-before
-click 97 222 2.6       # stage 1, and the loading screen's 1.5 s
+click 97 222 0.25      # stage 1: the loading screen, while the first hole's drawing is got ready behind it
+shot 4-loading
+sleep 2.35             # the rest of the loading screen's 1.5 s
 shot 4-hole
 # The stroke: first press starts the meter, the second (nine dots later) strikes with ten, which holes
 # out on this lane. The window's timing can slip a dot under load: then restart the hole and go again.

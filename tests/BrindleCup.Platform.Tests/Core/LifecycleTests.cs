@@ -216,6 +216,20 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void ExpectScene_TellsTheHost_LoadsNothing_AndIgnoresUnknownNames()
+    {
+        Engine.Scenes.Register("One", e => e.CreateObject("one"));
+        var expected = new List<string>();
+        Engine.SceneExpected += expected.Add;
+        Engine.ExpectScene("One");
+        Engine.ExpectScene("Nowhere");
+        host.Frame();
+        Assert.Equal(new[] { "One" }, expected);
+        Assert.Null(Engine.Find("one"));
+        Assert.Equal("", Engine.CurrentScene);
+    }
+
+    [Fact]
     public void Destroy_RemovesAtTheEndOfTheFrame_WithChildren()
     {
         var parent = Engine.CreateObject("p");

@@ -78,7 +78,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void OpenStageOfEnvironment2_LoadsRoadAfterTheWait_WithCurStage2()
+    public void OpenStageOfEnvironment2_AnnouncesRoadAtOnce_AndLoadsItAfterTheWait_WithCurStage2()
     {
         game.Load("Menu");
         game.Store.SetInt("lock_env2", 0);
@@ -87,9 +87,14 @@ public sealed class MenuTests : IDisposable
         Tap(600, 250); // environment 2
         Assert.Contains("info Button2", game.Lines);
         Assert.Equal(new[] { "backBtn", "level1", "level2" }, Drawn.Where(c => c.Kind == GuiCommandKind.Button).Select(c => c.Source));
+        var expected = new List<string>();
+        game.Engine.SceneExpected += expected.Add;
         Tap(174 + 80, 143 + 80); // stage 2
         Assert.Equal(2, game.Key("curStage"));
         Assert.True(Menu.isloading);
+        // The host hears of the hole while the loading screen is up, so it can get its drawing ready.
+        Assert.Equal(new[] { "Road" }, expected);
+        Assert.Equal("Menu", game.Engine.CurrentScene);
         Assert.Equal("loading", Drawn[^2].Source);
         Assert.Equal("LOADING...", Drawn[^1].Text);
         var loaded = new List<string>();
