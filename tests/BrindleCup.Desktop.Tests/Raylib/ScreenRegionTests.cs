@@ -57,18 +57,27 @@ public sealed class ScreenRegionTests
         Assert.True(rect.X1 < W / 2, $"{rect} reaches the right half");
     }
 
-    [Fact]
-    public void AShadowColumn_CoversWhereTheCastersShadowFallsOnTheGround()
+    /// <summary>
+    /// A small caster a unit above flat ground in a 2048-texel shadow map: the light's fit, the caster, where
+    /// the light through it meets the ground (y = 0), and the few texels round it in the map.
+    /// </summary>
+    private static (ShadowFit Fit, Vector3 Caster, Vector3 Ground, TexelRect Texels) SmallCaster()
     {
         var sun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
         var fit = ViewMath.FitShadow(sun, new Vector3(0f, 0f, 3f), 8f, 2048, reachTowardsLight: 30f);
         var caster = new Vector3(1f, 1f, 3f);
-        // Where the light through the caster meets the ground (y = 0).
         var ground = caster + sun * (caster.Y / -sun.Y);
         var texel = ViewMath.Project(caster, fit.ViewProjection);
         int tx = (int)((texel.X + 1f) * 0.5f * 2048), ty = (int)((texel.Y + 1f) * 0.5f * 2048);
+        return (fit, caster, ground, new TexelRect(tx - 3, ty - 3, tx + 4, ty + 4));
+    }
 
-        var rect = ScreenRegion.ShadowColumn(new TexelRect(tx - 3, ty - 3, tx + 4, ty + 4), 2048, fit.ViewProjection, 0f, caster.Y + 0.1f, Camera, W, H);
+    [Fact]
+    public void AShadowColumn_CoversWhereTheCastersShadowFallsOnTheGround()
+    {
+        var (fit, caster, ground, texels) = SmallCaster();
+
+        var rect = ScreenRegion.ShadowColumn(texels, 2048, fit.ViewProjection, 0f, caster.Y + 0.1f, Camera, W, H);
 
         Assert.True(Covers(rect, Pixel(ground)), $"{rect} misses the shadow on the ground at {Pixel(ground)}");
         Assert.True(Covers(rect, Pixel(caster)), $"{rect} misses the caster itself at {Pixel(caster)}");
@@ -78,13 +87,7 @@ public sealed class ScreenRegionTests
     [Fact]
     public void AShadowColumnThroughWhatStandsInIt_StillCoversTheShadowOnTheGroundAndTheCaster_InAThinSliceOfTheColumn()
     {
-        var sun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-        var fit = ViewMath.FitShadow(sun, new Vector3(0f, 0f, 3f), 8f, 2048, reachTowardsLight: 30f);
-        var caster = new Vector3(1f, 1f, 3f);
-        var ground = caster + sun * (caster.Y / -sun.Y);
-        var texel = ViewMath.Project(caster, fit.ViewProjection);
-        int tx = (int)((texel.X + 1f) * 0.5f * 2048), ty = (int)((texel.Y + 1f) * 0.5f * 2048);
-        var texels = new TexelRect(tx - 3, ty - 3, tx + 4, ty + 4);
+        var (fit, caster, ground, texels) = SmallCaster();
         // A flat ground, the caster's own box, and a post far off to one side that the column misses.
         var boxes = new List<(Vector3, Vector3)>
         {
@@ -106,13 +109,7 @@ public sealed class ScreenRegionTests
     [Fact]
     public void AShadowSlab_CoversTheCasterAndItsShadowBetweenTheirDepths_AndMissesTheGroundWhenCutAboveIt()
     {
-        var sun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
-        var fit = ViewMath.FitShadow(sun, new Vector3(0f, 0f, 3f), 8f, 2048, reachTowardsLight: 30f);
-        var caster = new Vector3(1f, 1f, 3f);
-        var ground = caster + sun * (caster.Y / -sun.Y);
-        var texel = ViewMath.Project(caster, fit.ViewProjection);
-        int tx = (int)((texel.X + 1f) * 0.5f * 2048), ty = (int)((texel.Y + 1f) * 0.5f * 2048);
-        var texels = new TexelRect(tx - 3, ty - 3, tx + 4, ty + 4);
+        var (fit, caster, ground, texels) = SmallCaster();
         float Depth(Vector3 p) => ViewMath.Project(p, fit.ViewProjection).Z * 0.5f + 0.5f;
         float casterDepth = Depth(caster), groundDepth = Depth(ground);
         Assert.True(casterDepth < groundDepth, "the caster stands nearer the light than its shadow");
