@@ -81,7 +81,7 @@ public static class CourseCheck
                 error.WriteLine($"level {n}: {solver.Plays} plays, {solver.StrokesPlayed} strokes, {solver.FramesRun} frames ({solver.MeterFrames} waiting for the meter), {cpu.TotalSeconds:0.0} s of processor time");
                 if (way is null)
                 {
-                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfTime ? OutOfBudget(solver, allowedFrames, budget) : "")} ({course.Name})");
+                    output.WriteLine($"level {n}: no way to hole out within par {par} found{(solver.OutOfFrames ? $" in {allowedFrames} frames" : solver.OutOfTime ? $" in {budget!.Value.TotalSeconds:0} s of processor time" : "")} ({course.Name})");
                     failures++;
                     continue;
                 }
@@ -105,9 +105,6 @@ public static class CourseCheck
         }
         return failures == 0 ? 0 : 1;
     }
-
-    private static string OutOfBudget(CourseSolver solver, long frames, TimeSpan? budget) =>
-        solver.FramesRun > frames || budget is null ? $" in {frames} frames" : $" in {budget.Value.TotalSeconds:0} s of processor time";
 
     /// <summary>The file an answer's script is written to: level-007.txt for level 7.</summary>
     public static string ScriptName(int level) => $"level-{level:000}.txt";

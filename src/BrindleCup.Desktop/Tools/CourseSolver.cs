@@ -109,7 +109,10 @@ public sealed class CourseSolver
             ?? Search(maxStrokes, 3, 6f, new[] { 2, 3, 5, 7, 10, 13, 17, 22, 28 }, progress);
     }
 
-    /// <summary>Whether the last search stopped because its budget ran out.</summary>
+    /// <summary>Whether the last search stopped because its frames of play ran out.</summary>
+    public bool OutOfFrames { get; private set; }
+
+    /// <summary>Whether the last search stopped because its processor time ran out.</summary>
     public bool OutOfTime { get; private set; }
 
     /// <summary>
@@ -128,11 +131,9 @@ public sealed class CourseSolver
             {
                 foreach (var stroke in Candidates(at, headingStep, strengths))
                 {
-                    if (FramesRun > giveUpAfterFrames || ProcessorTime > giveUpAt)
-                    {
-                        OutOfTime = true;
-                        return null;
-                    }
+                    OutOfFrames = FramesRun > giveUpAfterFrames;
+                    OutOfTime = !OutOfFrames && ProcessorTime > giveUpAt;
+                    if (OutOfFrames || OutOfTime) return null;
                     var tryPath = new List<Stroke>(path) { stroke };
                     var played = Play(tryPath);
                     if (played.Last.Holed) return played;

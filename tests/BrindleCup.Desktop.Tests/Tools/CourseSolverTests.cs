@@ -70,7 +70,7 @@ public sealed class CourseSolverTests
         var second = new CourseSolver(11);
         Assert.Null(first.Solve(8, frameBudget: 12_000));
         Assert.Null(second.Solve(8, frameBudget: 12_000));
-        Assert.True(first.OutOfTime);
+        Assert.True(first.OutOfFrames);
         Assert.InRange(first.FramesRun, 12_000, 20_000);
         Assert.Equal((first.Plays, first.StrokesPlayed, first.FramesRun), (second.Plays, second.StrokesPlayed, second.FramesRun));
     }
