@@ -332,7 +332,7 @@ public sealed class Renderer3D : IDisposable
         foreach (var it in items)
         {
             var now = new Shown(it.Gpu, it.World, it.Renderer.Tint, KindOf(it), it.Center,
-                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple, it.IsBall, it.FloatTime);
+                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple, it.IsBall, it.Renderer.Motion == SurfaceMotion.Float, it.FloatTime);
             shownScratch[it.Renderer] = now;
             // How tall the thing stands in the world: its box turned by its placement.
             var h = it.Gpu.HalfSize;
@@ -782,12 +782,17 @@ public sealed class Renderer3D : IDisposable
     /// </summary>
     private TexelRect LightRect(ShadowFit fit, in Caster c)
     {
-        var h = c.Gpu.HalfSize + new Vector3(c.Radius - c.Gpu.Radius);
+        // A floating thing's box goes where its bob and sway put it at the clock it is drawn at.
+        bool floats = c.Renderer.Motion == SurfaceMotion.Float;
+        var h = floats ? c.Gpu.HalfSize : c.Gpu.HalfSize + new Vector3(c.Radius - c.Gpu.Radius);
+        var origin = c.World.Translation;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
             var local = c.Gpu.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            var ndc = ViewMath.Project(Vector3.Transform(local, c.World), fit.ViewProjection);
+            var corner = Vector3.Transform(local, c.World);
+            if (floats) corner = SurfaceMotionMath.Float(corner, origin, c.FloatTime);
+            var ndc = ViewMath.Project(corner, fit.ViewProjection);
             x0 = MathF.Min(x0, ndc.X);
             x1 = MathF.Max(x1, ndc.X);
             y0 = MathF.Min(y0, ndc.Y);
@@ -1042,14 +1047,16 @@ public sealed class Renderer3D : IDisposable
     private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, float Time, float FloatTime);
 
     /// <summary>What the picture shows of one renderer, to tell next frame whether its pixels changed.</summary>
-    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving, bool Ball, float FloatTime)
+    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving, bool Ball, bool Floats, float FloatTime)
     {
         public bool Same(in Shown o) => ReferenceEquals(Gpu, o.Gpu) && World == o.World && Tint == o.Tint && Kind == o.Kind && FloatTime == o.FloatTime;
 
         /// <summary>Where on screen it can show: the ball's sphere takes in the ground it darkens; anything else its box, grown by how far its surface moves.</summary>
         public TexelRect Region(Matrix4x4 viewProjection, int width, int height) => Ball
             ? ScreenRegion.Sphere(Center, Reach, viewProjection, width, height)
-            : ScreenRegion.Box(Gpu.Center, Gpu.HalfSize, Reach - Gpu.Radius, World, viewProjection, width, height);
+            : Floats
+                ? ScreenRegion.Grow(ScreenRegion.FloatingBox(Gpu.Center, Gpu.HalfSize, World, FloatTime, viewProjection, width, height), 1, width, height)
+                : ScreenRegion.Box(Gpu.Center, Gpu.HalfSize, Reach - Gpu.Radius, World, viewProjection, width, height);
     }
 
     /// <summary>Everything besides the drawn things that the whole picture depends on.</summary>
