@@ -292,7 +292,8 @@ public sealed class Renderer3D : IDisposable
         waterRegions.Clear();
         glassRegions.Clear();
         bool wasLayered = layered;
-        layered = kept && items.Exists(it => it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple && SeeThrough(it));
+        layered = kept && items.Exists(it => it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple && SeeThrough(it))
+            && EnsureTarget(ref opaqueTarget, width, height, depth: false);
         if (!layered || !wasLayered) opaqueValid = false;
         Changed(key, viewProjection, width, height, shadows, fit);
         if (!kept || !pictureValid || layered && !opaqueValid)
@@ -312,7 +313,7 @@ public sealed class Renderer3D : IDisposable
             Rl.ClearBackground(ToRl(look.SkyHorizon));
             DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: false, out stats);
         }
-        else if (layered && EnsureTarget(ref opaqueTarget, width, height, depth: false))
+        else if (layered)
         {
             itemRegions.Clear();
             if (regions.Count == 0 || regions[0] != whole)
