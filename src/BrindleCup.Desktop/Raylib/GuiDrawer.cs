@@ -360,9 +360,14 @@ internal sealed class TextureCache : IDisposable
     private Texture2D? Upload(Texture texture, int skip)
     {
         Pixels? pixels;
+        // Drawn at half its size or less, a picture not made yet is made at that size: its own largest
+        // level would never show.
+        int madeAt = 0;
         try
         {
-            pixels = texture.GetPixels();
+            pixels = skip >= 1 ? texture.MakeHalfSize() : null;
+            if (pixels is not null) madeAt = 1;
+            else pixels = texture.GetPixels();
         }
         catch (Exception e)
         {
@@ -374,7 +379,7 @@ internal sealed class TextureCache : IDisposable
             log.Warning($"picture \"{texture.Name}\" has no pixels");
             return null;
         }
-        var chain = MipChain.Build(pixels.Rgba, pixels.Width, pixels.Height, skip);
+        var chain = MipChain.Build(pixels.Rgba, pixels.Width, pixels.Height, skip - madeAt);
         // The GPU has it now (or will have it in a moment); the art set need not keep the pixels as well.
         texture.ReleasePixels();
         Texture2D tex;
