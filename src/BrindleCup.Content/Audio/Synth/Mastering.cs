@@ -46,10 +46,33 @@ internal static class Mastering
         return Lufs(best / window);
     }
 
+    /// <summary>
+    /// The loudness of the whole clip (LUFS): the mean of <see cref="WeightedPower"/> summed as it is
+    /// worked out, frame by frame, rather than kept (a loop's would be 24 MB, worked out again on every
+    /// pass of <see cref="ToLoudness"/>).
+    /// </summary>
     public static double WholeLoudness(float[] x, int channels, int sr)
     {
-        var p = WeightedPower(x, channels, sr);
-        return Lufs(p.Sum() / Math.Max(1, p.Length));
+        int frames = x.Length / channels;
+        var shelves = new Biquad[channels];
+        var lows = new Biquad[channels];
+        for (int c = 0; c < channels; c++)
+        {
+            shelves[c] = KShelf(sr);
+            lows[c] = KLowCut(sr);
+        }
+        double sum = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            double power = 0;
+            for (int c = 0; c < channels; c++)
+            {
+                double y = lows[c].Next(shelves[c].Next(x[i * channels + c]));
+                power += y * y;
+            }
+            sum += power;
+        }
+        return Lufs(sum / Math.Max(1, frames));
     }
 
     private static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(Math.Max(meanSquare, 1e-20));
@@ -63,10 +86,11 @@ internal static class Mastering
     {
         double Measure(float[] y) => seconds is { } s ? MaxLoudness(y, channels, sr, s) : WholeLoudness(y, channels, sr);
         double gainDb = targetLufs - Measure(x);
-        float[] result = x;
+        // One buffer for every pass: a loop's is 24 MB, and each pass starts again from the clip.
+        var result = new float[x.Length];
         for (int pass = 0; pass < 4; pass++)
         {
-            result = (float[])x.Clone();
+            Array.Copy(x, result, x.Length);
             float g = Dsp.DbToGain(gainDb);
             for (int i = 0; i < result.Length; i++) result[i] *= g;
             Limit(result, channels, sr, CeilingDb, circular);
