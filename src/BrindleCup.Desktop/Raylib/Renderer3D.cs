@@ -160,6 +160,7 @@ public sealed class Renderer3D : IDisposable
     private bool shadowMapValid;
     private RenderTexture2D shadowTarget;
     private bool shadowsAvailable;
+    private bool shadowsTried;
     private RenderTexture2D sceneTarget;
     private Item? ballItem;
     private Item? flagItem;
@@ -192,7 +193,6 @@ public sealed class Renderer3D : IDisposable
         }
         depthMaterial = Rl.LoadMaterialDefault();
         depthMaterial.Shader = depth.Shader;
-        CreateShadowTarget();
     }
 
     public RenderStats Stats { get; private set; }
@@ -272,6 +272,12 @@ public sealed class Renderer3D : IDisposable
         foreach (var p in lit) p.Set("time", time);
         depth.Set("time", time);
 
+        // The map is made for the first scene whose sun casts shadows: the menus hold none.
+        if (light?.Shadows == true && !shadowsTried)
+        {
+            shadowsTried = true;
+            CreateShadowTarget();
+        }
         bool shadows = shadowsAvailable && (light?.Shadows ?? false);
         ShadowFit fit = default;
         int casters = 0;
