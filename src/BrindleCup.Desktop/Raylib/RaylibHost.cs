@@ -50,6 +50,12 @@ public static class RaylibHost
             return 1;
         }
 
+        // The window takes a while to open: the menu's first run is done beside it (a hole of one's own
+        // starts on a world and watches its file, so it is left alone).
+        var menuAhead = options.FirstScene == BrindleCup.Game.Progress.MenuScene && options.CourseFile is null
+            ? MenuWarmUp.Start(registerScenes, options.FirstScene, options.Width, options.Height)
+            : null;
+
         RaylibLog.Attach(log);
         // No multisampling: full quality smooths edges in a pass of its own (see Renderer3D).
         var flags = ConfigFlags.ResizableWindow;
@@ -102,6 +108,7 @@ public static class RaylibHost
             }, log.Info);
             var net = network;
             var cards = new AdCardGate(new RaylibInput(log), net, new RaylibCardKeys());
+            MenuWarmUp.Finish(menuAhead, log);
             engine = new Engine(new EngineServices
             {
                 Store = store,
