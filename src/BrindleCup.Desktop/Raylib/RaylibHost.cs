@@ -37,7 +37,7 @@ public static class RaylibHost
         Rl.UnloadImage(icon);
     }
 
-    public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store)
+    public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, Func<IKeyValueStore> store)
     {
         var started = Stopwatch.StartNew();
         NativeHeap.LimitArenas();
@@ -56,6 +56,9 @@ public static class RaylibHost
             ? MenuWarmUp.Start(registerScenes, options.FirstScene, options.Width, options.Height)
             : null;
 
+        // The player's settings; a screenshot of its own leaves them alone. Read beside the window's opening.
+        var settingsRead = Task.Run(() => screenshot && !options.DataDirGiven ? new GameSettings() : GameSettings.Load(options.DataDir, log));
+
         RaylibLog.Attach(log);
         // No multisampling: full quality smooths edges in a pass of its own (see Renderer3D).
         var flags = ConfigFlags.ResizableWindow;
@@ -71,8 +74,8 @@ public static class RaylibHost
             return 1;
         }
 
-        // The player's settings; a screenshot of its own leaves them alone. Flags count for this run only.
-        var settings = screenshot && !options.DataDirGiven ? new GameSettings() : GameSettings.Load(options.DataDir, log);
+        // Flags count for this run only.
+        var settings = settingsRead.GetAwaiter().GetResult();
         if (options.Fullscreen) settings.Fullscreen.OverrideForRun(true);
         if (options.LowQuality) settings.LowQuality.OverrideForRun(true);
         if (options.Hidden) settings.Fullscreen.OverrideForRun(false);
@@ -111,7 +114,7 @@ public static class RaylibHost
             MenuWarmUp.Finish(menuAhead, log);
             engine = new Engine(new EngineServices
             {
-                Store = store,
+                Store = store(),
                 InputSource = cards,
                 Audio = audio,
                 LinkOpener = new OsLinkOpener(log),
