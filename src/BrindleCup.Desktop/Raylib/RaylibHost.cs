@@ -177,7 +177,7 @@ public static class RaylibHost
         var check = options.CheckPicture ? new PictureCheck() : null;
         // The first hole opened from the menu: what drawing it needs is compiled behind the loading screen.
         var warmUp = new SceneWarmUp(log);
-        engine.SceneExpected += _ => warmUp.Request();
+        engine.SceneExpected += scene => warmUp.Request(scene, engine.Store);
         void Picture()
         {
             if (options.Overview) OverviewCamera.Place(engine);
