@@ -188,7 +188,7 @@ public static class RaylibHost
         void Render()
         {
             Rl.BeginDrawing();
-            warmUp.Advance(drawWith, engine.ScreenWidth, engine.ScreenHeight, () =>
+            warmUp.Advance(drawWith, engine.ScreenWidth, engine.ScreenHeight, r => picture.Compose(r, gui, [], engine.ScreenWidth, engine.ScreenHeight), () =>
             {
                 drawWith.Invalidate();
                 picture.Invalidate();

@@ -78,6 +78,9 @@ public sealed class Renderer3D : IDisposable
     // Wrapping keeps float time precise; the swell jumps once an hour.
     private const double TimeWrap = 3600.0;
 
+    /// <summary>How far on screen a floating thing may drift before it is drawn again where it now is.</summary>
+    internal const float FloatStepPixels = 0.5f;
+
     /// <summary>How strongly the ball's silhouette shows through what hides it.</summary>
     private const float BallBehindOpacity = 0.45f;
 
@@ -127,6 +130,8 @@ public sealed class Renderer3D : IDisposable
     private readonly List<(Vector3 Min, Vector3 Max)> standing = new();
     private RenderTexture2D smoothTarget;
     private readonly List<Item> items = new();
+    private Dictionary<MeshRenderer, float> floatShown = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, float> floatScratch = new(ReferenceEqualityComparer.Instance);
     private readonly List<TexelRect> itemRegions = new();
     private readonly List<(float Distance, Item Item)> opaque = new();
     private readonly List<(float Distance, Item Item)> blended = new();
@@ -189,8 +194,11 @@ public sealed class Renderer3D : IDisposable
     /// </summary>
     public bool Kept { get; private set; }
 
-    /// <summary>The kept picture of the scene, when <see cref="Kept"/>.</summary>
-    internal RenderTexture2D Picture => smoothEdges ? smoothTarget : sceneTarget;
+    /// <summary>
+    /// The kept picture of the scene, when <see cref="Kept"/>. With edges smoothed it is the scene before
+    /// the filter: <see cref="SmoothInto"/> puts it where it is shown through the filter.
+    /// </summary>
+    internal RenderTexture2D Picture => sceneTarget;
 
     /// <summary>Where the kept picture changed in the last frame, in window pixels (bottom-left origin); none when it is the same.</summary>
     internal IReadOnlyList<TexelRect> ChangedRegions => regions;
@@ -233,9 +241,9 @@ public sealed class Renderer3D : IDisposable
         var projection = ViewMath.Perspective(fov, aspect, near, far);
         var viewProjection = view * projection;
 
-        Collect(engine);
-        SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
         float time = (float)(engine.Time.UnscaledTime % TimeWrap);
+        Collect(engine, time, viewProjection, width, height);
+        SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
         foreach (var p in lit) p.Set("time", time);
         depth.Set("time", time);
 
@@ -254,7 +262,7 @@ public sealed class Renderer3D : IDisposable
 
         var key = new FrameKey(view, projection, width, height, sunDir, light?.Color, light?.Intensity, light?.SkyAmbient, light?.GroundAmbient,
             look.SkyTop, look.SkyHorizon, look.Fog, look.FogStart, look.FogEnd, shadows, shadows ? fit.ViewProjection : default);
-        bool kept = GlNative.BlitAvailable && EnsureTarget(ref sceneTarget, width, height, depth: true) && (!smoothEdges || EnsureTarget(ref smoothTarget, width, height, depth: false));
+        bool kept = GlNative.BlitAvailable && EnsureTarget(ref sceneTarget, width, height, depth: true);
         var whole = ScreenRegion.Whole(width, height);
         Changed(key, viewProjection, width, height, shadows, fit);
         if (!kept || !pictureValid)
@@ -292,17 +300,10 @@ public sealed class Renderer3D : IDisposable
             Rl.EndTextureMode();
             if (smoothEdges)
             {
-                // The filter reads up to five pixels round each one it writes.
+                // The filter reads up to five pixels round each one it writes: what shows changed that far
+                // round. It is run where the picture is shown (SmoothInto), not into a picture of its own.
                 for (int i = 0; i < regions.Count; i++) regions[i] = ScreenRegion.Grow(regions[i], 6, width, height);
                 ScreenRegion.Merge(regions, 4);
-                Rl.BeginTextureMode(smoothTarget);
-                foreach (var region in regions)
-                {
-                    BeginRegion(region, whole);
-                    DrawSmoothed(width, height);
-                    EndRegion(region, whole);
-                }
-                Rl.EndTextureMode();
             }
         }
         if (kept) pictureValid = true;
@@ -331,7 +332,7 @@ public sealed class Renderer3D : IDisposable
         foreach (var it in items)
         {
             var now = new Shown(it.Gpu, it.World, it.Renderer.Tint, KindOf(it), it.Center,
-                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion != SurfaceMotion.None, it.IsBall);
+                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple, it.IsBall, it.Renderer.Motion == SurfaceMotion.Float, it.FloatTime);
             shownScratch[it.Renderer] = now;
             // How tall the thing stands in the world: its box turned by its placement.
             var h = it.Gpu.HalfSize;
@@ -415,6 +416,40 @@ public sealed class Renderer3D : IDisposable
         Rlgl.BindFramebuffer(GlNative.Framebuffer, 0);
     }
 
+    /// <summary>
+    /// Puts the kept scene, through the edge filter, into the bound target (a picture held the same way
+    /// up as the kept one) over <paramref name="rows"/>, given in the target's own rows. Filtering straight
+    /// into the picture that is shown spares a picture of its own and a copy from it, and on a software
+    /// rasteriser each copy waits for everything drawn before it.
+    /// </summary>
+    internal void SmoothInto(TexelRect rows, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rows.X0, rows.Y0, rows.X1 - rows.X0, rows.Y1 - rows.Y0);
+        DrawSmoothed(width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// The kept scene onto the window, through the edge filter when it smooths edges (into a picture of
+    /// its own first, as the window's rows run the other way). Only for when there is no window picture to
+    /// put it into.
+    /// </summary>
+    internal void PresentScene(int width, int height)
+    {
+        if (!smoothEdges || !EnsureTarget(ref smoothTarget, width, height, depth: false))
+        {
+            Present(sceneTarget, width, height);
+            return;
+        }
+        Rl.BeginTextureMode(smoothTarget);
+        DrawSmoothed(width, height);
+        Rl.EndTextureMode();
+        Present(smoothTarget, width, height);
+    }
+
     /// <summary>Forgets the kept picture and shadow map: the next frame draws both whole.</summary>
     internal void Invalidate()
     {
@@ -479,9 +514,10 @@ public sealed class Renderer3D : IDisposable
         shadowsAvailable = true;
     }
 
-    private void Collect(Engine engine)
+    private void Collect(Engine engine, float time, Matrix4x4 viewProjection, int width, int height)
     {
         items.Clear();
+        floatScratch.Clear();
         ballItem = null;
         flagItem = null;
         var ballObject = engine.FindWithTag(BallTag);
@@ -496,11 +532,48 @@ public sealed class Renderer3D : IDisposable
             var (position, rot) = engine.RenderPlacement(o);
             var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(position);
             float reach = SurfaceMotionMath.Reach(r.Motion, gpu.Radius);
-            var item = new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius + reach, ReferenceEquals(o, ballObject));
+            float shownAt = r.Motion == SurfaceMotion.Float ? FloatShownAt(r, gpu, world, time, viewProjection, width, height) : time;
+            var item = new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius + reach, ReferenceEquals(o, ballObject), shownAt);
             items.Add(item);
             if (item.IsBall) ballItem ??= item;
             else if (ReferenceEquals(o, flagObject)) flagItem ??= item;
         }
+        (floatShown, floatScratch) = (floatScratch, floatShown);
+    }
+
+    /// <summary>
+    /// The clock a floating thing is drawn at. It bobs and sways a few millimetres a frame, a fraction of a
+    /// pixel, so it is drawn where it was until it has moved half a pixel on screen: a third of the
+    /// picture (and its shadows) was drawn again every frame for movement nobody could see.
+    /// </summary>
+    private float FloatShownAt(MeshRenderer r, GpuMesh gpu, Matrix4x4 world, float time, Matrix4x4 viewProjection, int width, int height)
+    {
+        if (floatShown.TryGetValue(r, out float shown) && (shown == time || FloatShift(gpu, world, shown, time, viewProjection, width, height) < FloatStepPixels))
+        {
+            floatScratch[r] = shown;
+            return shown;
+        }
+        floatScratch[r] = time;
+        return time;
+    }
+
+    /// <summary>How far on screen, in pixels, a corner of a floating thing's box moves between two clocks.</summary>
+    internal static float FloatShift(GpuMesh gpu, Matrix4x4 world, float from, float to, Matrix4x4 viewProjection, int width, int height)
+    {
+        var origin = world.Translation;
+        var h = gpu.HalfSize;
+        float most = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = Vector3.Transform(gpu.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), world);
+            var a = Vector4.Transform(new Vector4(SurfaceMotionMath.Float(corner, origin, from), 1f), viewProjection);
+            var b = Vector4.Transform(new Vector4(SurfaceMotionMath.Float(corner, origin, to), 1f), viewProjection);
+            // Near or behind the eye a corner's pixel is no measure: draw it where it is.
+            if (a.W < 1e-3f || b.W < 1e-3f) return float.PositiveInfinity;
+            float dx = (b.X / b.W - a.X / a.W) * 0.5f * width, dy = (b.Y / b.W - a.Y / a.W) * 0.5f * height;
+            most = MathF.Max(most, dx * dx + dy * dy);
+        }
+        return MathF.Sqrt(most);
     }
 
     private static T? FirstEnabled<T>(Engine engine)
@@ -628,7 +701,7 @@ public sealed class Renderer3D : IDisposable
             var r = it.Renderer;
             if (!r.CastShadows || r.Unlit || r.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple) continue;
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius)) continue;
-            casterScratch.Add(new Caster(r, it.Gpu, it.World, it.Center, it.Radius, r.Motion != SurfaceMotion.None));
+            casterScratch.Add(new Caster(r, it.Gpu, it.World, it.Center, it.Radius, it.Time, it.FloatTime));
         }
 
         // While the player aims, most of the map stays right: only the part under what moved (an
@@ -644,7 +717,7 @@ public sealed class Renderer3D : IDisposable
             {
                 if (previous.Remove(c.Renderer, out var old))
                 {
-                    if (!c.Animated && ReferenceEquals(old.Gpu, c.Gpu) && old.World == c.World) continue;
+                    if (ReferenceEquals(old.Gpu, c.Gpu) && old.World == c.World && old.FloatTime == c.FloatTime) continue;
                     shadowChanges.Add((LightRect(fit, old).Clip(shadowSize), old.Center.Y + old.Radius));
                 }
                 shadowChanges.Add((LightRect(fit, c).Clip(shadowSize), c.Center.Y + c.Radius));
@@ -691,6 +764,7 @@ public sealed class Renderer3D : IDisposable
         {
             if (!full && !dirty.Overlaps(LightRect(fit, c))) continue;
             depth.Set("motion", (int)c.Renderer.Motion);
+            depth.Set("time", c.Time);
             foreach (var part in c.Gpu.Parts) Rl.DrawMesh(part, depthMaterial, Matrix4x4.Transpose(c.World));
         }
         End3D();
@@ -708,12 +782,17 @@ public sealed class Renderer3D : IDisposable
     /// </summary>
     private TexelRect LightRect(ShadowFit fit, in Caster c)
     {
-        var h = c.Gpu.HalfSize + new Vector3(c.Radius - c.Gpu.Radius);
+        // A floating thing's box goes where its bob and sway put it at the clock it is drawn at.
+        bool floats = c.Renderer.Motion == SurfaceMotion.Float;
+        var h = floats ? c.Gpu.HalfSize : c.Gpu.HalfSize + new Vector3(c.Radius - c.Gpu.Radius);
+        var origin = c.World.Translation;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
             var local = c.Gpu.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            var ndc = ViewMath.Project(Vector3.Transform(local, c.World), fit.ViewProjection);
+            var corner = Vector3.Transform(local, c.World);
+            if (floats) corner = SurfaceMotionMath.Float(corner, origin, c.FloatTime);
+            var ndc = ViewMath.Project(corner, fit.ViewProjection);
             x0 = MathF.Min(x0, ndc.X);
             x1 = MathF.Max(x1, ndc.X);
             y0 = MathF.Min(y0, ndc.Y);
@@ -848,6 +927,7 @@ public sealed class Renderer3D : IDisposable
         var program = lit[(int)kind];
         program.Set("tint", tint);
         program.Set("motion", (int)motion);
+        program.Set("time", it.Time);
         var transform = Matrix4x4.Transpose(it.World);
         foreach (var part in it.Gpu.Parts)
         {
@@ -964,17 +1044,19 @@ public sealed class Renderer3D : IDisposable
 
     internal static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
 
-    private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool Animated);
+    private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, float Time, float FloatTime);
 
     /// <summary>What the picture shows of one renderer, to tell next frame whether its pixels changed.</summary>
-    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving, bool Ball)
+    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving, bool Ball, bool Floats, float FloatTime)
     {
-        public bool Same(in Shown o) => ReferenceEquals(Gpu, o.Gpu) && World == o.World && Tint == o.Tint && Kind == o.Kind;
+        public bool Same(in Shown o) => ReferenceEquals(Gpu, o.Gpu) && World == o.World && Tint == o.Tint && Kind == o.Kind && FloatTime == o.FloatTime;
 
         /// <summary>Where on screen it can show: the ball's sphere takes in the ground it darkens; anything else its box, grown by how far its surface moves.</summary>
         public TexelRect Region(Matrix4x4 viewProjection, int width, int height) => Ball
             ? ScreenRegion.Sphere(Center, Reach, viewProjection, width, height)
-            : ScreenRegion.Box(Gpu.Center, Gpu.HalfSize, Reach - Gpu.Radius, World, viewProjection, width, height);
+            : Floats
+                ? ScreenRegion.Grow(ScreenRegion.FloatingBox(Gpu.Center, Gpu.HalfSize, World, FloatTime, viewProjection, width, height), 1, width, height)
+                : ScreenRegion.Box(Gpu.Center, Gpu.HalfSize, Reach - Gpu.Radius, World, viewProjection, width, height);
     }
 
     /// <summary>Everything besides the drawn things that the whole picture depends on.</summary>
@@ -983,5 +1065,10 @@ public sealed class Renderer3D : IDisposable
         BrindleCup.Platform.Gui.Color SkyTop, BrindleCup.Platform.Gui.Color SkyHorizon, BrindleCup.Platform.Gui.Color Fog, float FogStart, float FogEnd,
         bool Shadows, Matrix4x4 ShadowViewProjection);
 
-    private readonly record struct Item(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool IsBall);
+    /// <summary>A thing to draw this frame; <paramref name="Time"/> is the clock its surface moves by.</summary>
+    private readonly record struct Item(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool IsBall, float Time)
+    {
+        /// <summary>The clock where it changes what the picture shows: a floating thing's; nothing else's moves it (water redraws anyway).</summary>
+        public float FloatTime => Renderer.Motion == SurfaceMotion.Float ? Time : 0f;
+    }
 }

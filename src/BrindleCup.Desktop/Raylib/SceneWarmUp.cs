@@ -98,7 +98,7 @@ internal sealed class SceneWarmUp
     /// Does the next step, if one is due, on the render thread between the game's frames; whatever it
     /// draws is thrown away (<paramref name="invalidate"/> makes the next real frame draw whole).
     /// </summary>
-    public void Advance(Renderer3D renderer, int width, int height, Action invalidate)
+    public void Advance(Renderer3D renderer, int width, int height, Action<Renderer3D> show, Action invalidate)
     {
         if (!Pending) return;
         spent.Start();
@@ -119,6 +119,8 @@ internal sealed class SceneWarmUp
                     warm!.ScreenWidth = width;
                     warm.ScreenHeight = height;
                     renderer.Draw(warm, width, height);
+                    // Shown as a frame is, so the edge filter's program is got ready too.
+                    show(renderer);
                     invalidate();
                     break;
                 case 3:

@@ -40,6 +40,23 @@ internal static class ScreenRegion
     }
 
     /// <summary>
+    /// Where a floating thing's box shows while it is drawn at <paramref name="time"/>: its corners moved
+    /// as its bob and sway move them (a turn and a lift, so the moved box still holds the whole mesh).
+    /// Tighter than its box grown by all the way it can move, which a drift of half a pixel would redraw.
+    /// </summary>
+    public static TexelRect FloatingBox(Vector3 center, Vector3 half, Matrix4x4 world, float time, Matrix4x4 viewProjection, int width, int height)
+    {
+        Span<Vector3> corners = stackalloc Vector3[8];
+        var origin = world.Translation;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            corners[i] = SurfaceMotionMath.Float(Vector3.Transform(local, world), origin, time);
+        }
+        return Points(corners, viewProjection, width, height);
+    }
+
+    /// <summary>
     /// <see cref="ShadowColumn"/> cut to the things that stand in it: for each box of world space
     /// (<paramref name="boxes"/>, lowest and highest corners) that the column passes through, the column
     /// between the box's bottom and top. Over a flat course most of the column is empty air, and the

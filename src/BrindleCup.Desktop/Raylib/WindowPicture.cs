@@ -38,7 +38,7 @@ public sealed class WindowPicture : IDisposable
         {
             valid = false;
             LastComposedShare = 1;
-            if (scene.Kept) Renderer3D.Present(scene.Picture, width, height);
+            if (scene.Kept) scene.PresentScene(width, height);
             gui.Draw(commands);
             return;
         }
@@ -60,18 +60,26 @@ public sealed class WindowPicture : IDisposable
         valid = true;
 
         long area = 0;
-        foreach (var region in regions)
+        foreach (var region in regions) area += region.Area;
+        // Every switch of the bound picture makes a software rasteriser finish what it has queued, and a
+        // copy waits for it: the scene's pixels for all the regions go in at once (copied, or filtered
+        // straight in when edges are smoothed), then the GUI over them, in as few bindings as can be.
+        bool smoothed = scene.Kept && scene.SmoothsEdges;
+        if (scene.Kept && !smoothed && regions.Count > 0)
         {
-            area += region.Area;
-            if (scene.Kept)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, scene.Picture.Id);
-                Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, target.Id);
-                GlNative.BlitColor(region);
-                Rlgl.BindFramebuffer(GlNative.Framebuffer, 0);
-            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlNative.ReadFramebuffer, scene.Picture.Id);
+            Rlgl.BindFramebuffer(GlNative.DrawFramebuffer, target.Id);
+            foreach (var region in regions) GlNative.BlitColor(region);
+            Rlgl.BindFramebuffer(GlNative.Framebuffer, 0);
+        }
+        if (regions.Count > 0)
+        {
             Rl.BeginTextureMode(target);
+            if (smoothed)
+            {
+                foreach (var region in regions) scene.SmoothInto(region, width, height);
+            }
             // Device rows run down the picture's own rows here: y = 0 is the framebuffer's first row.
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.LoadIdentity();
@@ -80,15 +88,18 @@ public sealed class WindowPicture : IDisposable
             Rlgl.LoadIdentity();
             // Turned round, raylib's quads face away.
             Rlgl.DisableBackfaceCulling();
-            if (!scene.Kept)
+            foreach (var region in regions)
             {
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
-                Rl.ClearBackground(Renderer3D.ToRl(scene.Background));
-                Rlgl.DisableScissorTest();
+                if (!scene.Kept)
+                {
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(region.X0, region.Y0, region.X1 - region.X0, region.Y1 - region.Y0);
+                    Rl.ClearBackground(Renderer3D.ToRl(scene.Background));
+                    Rlgl.DisableScissorTest();
+                }
+                gui.Draw(commands, new GuiTarget(height, Flipped: true, Region: region == whole ? null : region));
+                Rlgl.DrawRenderBatchActive();
             }
-            gui.Draw(commands, new GuiTarget(height, Flipped: true, Region: region == whole ? null : region));
-            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Rl.EndTextureMode();
         }

@@ -99,12 +99,14 @@ public sealed class TestCourseScreenshotTests : IDisposable
         Assert.True(Fraction(late, 0.04, 0.30, 0.62, 0.72, p => p.B > p.R + 60) > 0.9, "the sea is not blue water");
 
         // The camera holds still and only the islands move: after the first frame the shadow map is only
-        // ever drawn where they are.
+        // ever drawn where they are, and only on the frames when one has drifted far enough to show.
         var render = System.Text.RegularExpressions.Regex.Match(lastOutput, @"shadow-map full=(\d+) partial=(\d+) reused=(\d+)");
         Assert.True(render.Success, "no render line in the frame-time report: " + lastOutput);
         int full = int.Parse(render.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         int partial = int.Parse(render.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(full <= 2 && partial >= 80, $"shadow map drawn whole {full} times and in part {partial} times in 90 frames");
+        int reused = int.Parse(render.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(full <= 2 && partial >= 10 && partial + reused >= 80,
+            $"shadow map drawn whole {full} times, in part {partial} times and kept {reused} times in 90 frames");
         Assert.Contains("edge-smoothing=on", lastOutput);
     }
 
@@ -113,6 +115,7 @@ public sealed class TestCourseScreenshotTests : IDisposable
     [DisplayTheory]
     [InlineData("Snow", "15", "")]
     [InlineData("CartoonEnv", "8", "--low-quality")]
+    [InlineData("CartoonEnv", "8", "")]
     public void APicturePatchedFrameAfterFrame_IsTheSameAsTheFrameDrawnWhole(string scene, string stage, string quality)
     {
         var extra = new List<string> { "--stage", stage, "--check-picture", "--frame-times" };
