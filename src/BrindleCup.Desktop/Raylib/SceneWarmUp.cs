@@ -116,6 +116,7 @@ internal sealed class SceneWarmUp
                     break;
                 case 2:
                 case 5:
+                case 8:
                     warm!.ScreenWidth = width;
                     warm.ScreenHeight = height;
                     renderer.Draw(warm, width, height);
@@ -132,10 +133,6 @@ internal sealed class SceneWarmUp
                     break;
                 case 7:
                     warm!.Frame(Step);
-                    break;
-                case 8:
-                    renderer.Draw(warm!, width, height);
-                    invalidate();
                     break;
             }
             step++;
