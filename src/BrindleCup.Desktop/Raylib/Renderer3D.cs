@@ -81,6 +81,12 @@ public sealed class Renderer3D : IDisposable
     /// <summary>How far on screen a floating thing may drift before it is drawn again where it now is.</summary>
     internal const float FloatStepPixels = 0.5f;
 
+    /// <summary>
+    /// How fast water's pattern travels, in metres a second: its ripples move at 2.3/11, 2.9/15 and 3.4/19
+    /// (their speeds over their wave numbers); the swell's slopes are too faint for a half-pixel step to show.
+    /// </summary>
+    private const float WaterPatternSpeed = 0.21f;
+
     /// <summary>How strongly the ball's silhouette shows through what hides it.</summary>
     private const float BallBehindOpacity = 0.45f;
 
@@ -127,10 +133,14 @@ public sealed class Renderer3D : IDisposable
     private ushort[] depthBefore = [], depthAfter = [];
     private TexelRect depthRead = TexelRect.Empty;
     private readonly List<TexelRect> regions = new();
+    // Water whose ripples moved on, redrawn over what the kept picture holds (see DrawScene's stillWater).
+    private readonly List<TexelRect> waterRegions = new();
     private readonly List<(Vector3 Min, Vector3 Max)> standing = new();
     private RenderTexture2D smoothTarget;
     private readonly List<Item> items = new();
     private Dictionary<MeshRenderer, float> floatShown = new(ReferenceEqualityComparer.Instance);
+    private float waterShown = float.NegativeInfinity;
+    private (Vector3 Eye, Quaternion Rotation)? drawnView;
     private Dictionary<MeshRenderer, float> floatScratch = new(ReferenceEqualityComparer.Instance);
     private readonly List<TexelRect> itemRegions = new();
     private readonly List<(float Distance, Item Item)> opaque = new();
@@ -233,6 +243,10 @@ public sealed class Renderer3D : IDisposable
         var camObj = camera.GameObject;
         var eye = camObj.Position;
         var rotation = camObj.Rotation;
+        // A camera that has settled can rock in its last bit from frame to frame; drawn as it was, the
+        // picture is kept rather than drawn whole for a movement of a thousandth of a millimetre.
+        if (drawnView is { } was && Close(eye, was.Eye) && Close(rotation, was.Rotation)) (eye, rotation) = was;
+        drawnView = (eye, rotation);
         float aspect = width / (float)height;
         float near = MathF.Max(camera.Near, 1e-3f);
         float far = MathF.Max(camera.Far, near * 2f);
@@ -243,6 +257,7 @@ public sealed class Renderer3D : IDisposable
 
         float time = (float)(engine.Time.UnscaledTime % TimeWrap);
         Collect(engine, time, viewProjection, width, height);
+        SettleWaterClock(time, eye, fov, height, viewProjection);
         SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
         foreach (var p in lit) p.Set("time", time);
         depth.Set("time", time);
@@ -264,14 +279,16 @@ public sealed class Renderer3D : IDisposable
             look.SkyTop, look.SkyHorizon, look.Fog, look.FogStart, look.FogEnd, shadows, shadows ? fit.ViewProjection : default);
         bool kept = GlNative.BlitAvailable && EnsureTarget(ref sceneTarget, width, height, depth: true);
         var whole = ScreenRegion.Whole(width, height);
+        waterRegions.Clear();
         Changed(key, viewProjection, width, height, shadows, fit);
         if (!kept || !pictureValid)
         {
             regions.Clear();
             regions.Add(whole);
+            waterRegions.Clear();
         }
-        long area = regions.Sum(r => r.Area);
-        SceneUpdate = regions.Count == 0 ? SceneUpdate.Reused : regions[0] == whole ? SceneUpdate.Full : SceneUpdate.Partial;
+        long area = regions.Sum(r => r.Area) + waterRegions.Sum(r => r.Area);
+        SceneUpdate = regions.Count + waterRegions.Count == 0 ? SceneUpdate.Reused : regions.Count > 0 && regions[0] == whole ? SceneUpdate.Full : SceneUpdate.Partial;
         redrawnPixels += area;
         shownPixels += whole.Area;
         var stats = Stats;
@@ -280,16 +297,23 @@ public sealed class Renderer3D : IDisposable
             Rl.ClearBackground(ToRl(look.SkyHorizon));
             DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: false, out stats);
         }
-        else if (regions.Count > 0)
+        else if (regions.Count + waterRegions.Count > 0)
         {
             // A region redraws only what can show in it: the others' vertices would be shaded and their
             // triangles set up only for the scissor to throw them away.
             itemRegions.Clear();
-            if (regions[0] != whole)
+            if (regions.Count == 0 || regions[0] != whole)
             {
                 foreach (var it in items) itemRegions.Add(ScreenRegionOf(it, viewProjection, width, height));
             }
             Rl.BeginTextureMode(sceneTarget);
+            // The water first: a region drawn whole after it puts back what lies over the water there.
+            foreach (var region in waterRegions)
+            {
+                BeginRegion(region, whole);
+                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region, stillWater: true);
+                EndRegion(region, whole);
+            }
             foreach (var region in regions)
             {
                 BeginRegion(region, whole);
@@ -298,6 +322,12 @@ public sealed class Renderer3D : IDisposable
                 EndRegion(region, whole);
             }
             Rl.EndTextureMode();
+            // What shows changed wherever either was drawn.
+            if (waterRegions.Count > 0)
+            {
+                regions.AddRange(waterRegions);
+                ScreenRegion.Merge(regions, 4);
+            }
             if (smoothEdges)
             {
                 // The filter reads up to five pixels round each one it writes: what shows changed that far
@@ -332,7 +362,7 @@ public sealed class Renderer3D : IDisposable
         foreach (var it in items)
         {
             var now = new Shown(it.Gpu, it.World, it.Renderer.Tint, KindOf(it), it.Center,
-                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple, it.IsBall, it.Renderer.Motion == SurfaceMotion.Float, it.FloatTime);
+                it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.IsBall, it.Renderer.Motion == SurfaceMotion.Float, it.MotionTime);
             shownScratch[it.Renderer] = now;
             // How tall the thing stands in the world: its box turned by its placement.
             var h = it.Gpu.HalfSize;
@@ -349,7 +379,13 @@ public sealed class Renderer3D : IDisposable
             if (!same) continue;
             if (lastShown.Remove(it.Renderer, out var old))
             {
-                if (!now.Moving && now.Same(old)) continue;
+                if (now.Same(old)) continue;
+                // Water whose ripples moved on: only its own pixels change, and it lies where it lay.
+                if (it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple && it.Renderer.Tint.A == 255 && !it.Gpu.Translucent && now.SameButClock(old))
+                {
+                    waterRegions.Add(now.Region(viewProjection, width, height));
+                    continue;
+                }
                 regions.Add(old.Region(viewProjection, width, height));
             }
             regions.Add(now.Region(viewProjection, width, height));
@@ -384,6 +420,27 @@ public sealed class Renderer3D : IDisposable
             regions.Add(ScreenRegion.Whole(width, height));
         }
         ScreenRegion.Merge(regions, 4);
+        if (waterRegions.Count == 0) return;
+        if (!same || regions.Count > 0 && regions[0] == ScreenRegion.Whole(width, height))
+        {
+            waterRegions.Clear();
+            return;
+        }
+        // Left apart even where they overlap: water drawn twice over its own depths looks the same.
+        // Redrawn alone, the water would lose what is drawn over it after the solid things: see-through
+        // things and the ball's and flag's outlines through walls. Where those can show, everything is
+        // drawn again after the water.
+        int before = regions.Count;
+        foreach (var it in items)
+        {
+            if (!(it.Renderer.Tint.A < 255 || it.Gpu.Translucent || it.IsBall || flagItem is { } f && ReferenceEquals(f.Renderer, it.Renderer))) continue;
+            var over = ScreenRegionOf(it, viewProjection, width, height);
+            foreach (var water in waterRegions)
+            {
+                if (water.Overlaps(over)) regions.Add(water.Intersect(over));
+            }
+        }
+        if (regions.Count > before) ScreenRegion.Merge(regions, 4);
     }
 
     /// <summary>Limits drawing to a region of the window, in the kept pictures, which hold the window upside down.</summary>
@@ -557,6 +614,59 @@ public sealed class Renderer3D : IDisposable
         return time;
     }
 
+    /// <summary>
+    /// Water's ripples and glints move by the clock, but slowly: a few millimetres a frame, which far off is
+    /// a fraction of a pixel. All the water of a hole is drawn at one clock (sea tiles must meet), moved on
+    /// once its pattern has travelled half a pixel where the water comes nearest the eye. A beach hole drew
+    /// its whole picture again every frame for that.
+    /// </summary>
+    private void SettleWaterClock(float time, Vector3 eye, float fov, int height, Matrix4x4 viewProjection)
+    {
+        float nearest = float.MaxValue;
+        Plane[]? planes = null;
+        foreach (var it in items)
+        {
+            if (it.Renderer.Motion is not (SurfaceMotion.Water or SurfaceMotion.Ripple)) continue;
+            planes ??= ViewMath.FrustumPlanes(viewProjection);
+            nearest = MathF.Min(nearest, NearestInView(it, eye, planes));
+        }
+        if (nearest == float.MaxValue) return;
+        // Pixels a metre at that distance, straight ahead: off to the side it is less.
+        float perMetre = height / (2f * MathF.Tan(fov * MathF.PI / 360f) * MathF.Max(nearest, 0.05f));
+        float shift = MathF.Abs(time - waterShown) * WaterPatternSpeed * perMetre;
+        if (shift >= FloatStepPixels || !(waterShown <= time)) waterShown = time;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple) items[i] = items[i] with { Time = waterShown };
+        }
+    }
+
+    /// <summary>
+    /// How near the eye a water surface shows: the nearest of a grid of points over the top of its box that
+    /// the view holds, less the grid's spacing; a sea's box reaches under the eye where none of it is seen.
+    /// With no point in view, the nearest point of its box.
+    /// </summary>
+    private static float NearestInView(in Item it, Vector3 eye, Plane[] planes)
+    {
+        const int Grid = 32;
+        var c = it.Gpu.Center;
+        var h = it.Gpu.HalfSize + new Vector3(it.Radius - it.Gpu.Radius);
+        float best = float.MaxValue;
+        for (int i = 0; i < Grid; i++)
+        {
+            for (int j = 0; j < Grid; j++)
+            {
+                var local = new Vector3(c.X + h.X * ((2 * i + 1f) / Grid - 1f), c.Y + h.Y, c.Z + h.Z * ((2 * j + 1f) / Grid - 1f));
+                var world = Vector3.Transform(local, it.World);
+                if (ViewMath.SphereInside(planes, world, 0f)) best = MathF.Min(best, Vector3.Distance(eye, world));
+            }
+        }
+        if (best < float.MaxValue) return MathF.Max(best - 2f * MathF.Sqrt(h.X * h.X + h.Z * h.Z) / Grid, 0f);
+        // The eye in the thing's own axes (placements only turn and move), against its box.
+        var inside = Vector3.Transform(eye - it.World.Translation, Quaternion.Conjugate(Quaternion.CreateFromRotationMatrix(it.World)));
+        return Vector3.Distance(inside, Vector3.Clamp(inside, c - h, c + h));
+    }
+
     /// <summary>How far on screen, in pixels, a corner of a floating thing's box moves between two clocks.</summary>
     internal static float FloatShift(GpuMesh gpu, Matrix4x4 world, float from, float to, Matrix4x4 viewProjection, int width, int height)
     {
@@ -701,7 +811,7 @@ public sealed class Renderer3D : IDisposable
             var r = it.Renderer;
             if (!r.CastShadows || r.Unlit || r.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple) continue;
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius)) continue;
-            casterScratch.Add(new Caster(r, it.Gpu, it.World, it.Center, it.Radius, it.Time, it.FloatTime));
+            casterScratch.Add(new Caster(r, it.Gpu, it.World, it.Center, it.Radius, it.Time, it.MotionTime));
         }
 
         // While the player aims, most of the map stays right: only the part under what moved (an
@@ -717,7 +827,7 @@ public sealed class Renderer3D : IDisposable
             {
                 if (previous.Remove(c.Renderer, out var old))
                 {
-                    if (ReferenceEquals(old.Gpu, c.Gpu) && old.World == c.World && old.FloatTime == c.FloatTime) continue;
+                    if (ReferenceEquals(old.Gpu, c.Gpu) && old.World == c.World && old.MotionTime == c.MotionTime) continue;
                     shadowChanges.Add((LightRect(fit, old).Clip(shadowSize), old.Center.Y + old.Radius));
                 }
                 shadowChanges.Add((LightRect(fit, c).Clip(shadowSize), c.Center.Y + c.Radius));
@@ -791,7 +901,7 @@ public sealed class Renderer3D : IDisposable
         {
             var local = c.Gpu.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
             var corner = Vector3.Transform(local, c.World);
-            if (floats) corner = SurfaceMotionMath.Float(corner, origin, c.FloatTime);
+            if (floats) corner = SurfaceMotionMath.Float(corner, origin, c.MotionTime);
             var ndc = ViewMath.Project(corner, fit.ViewProjection);
             x0 = MathF.Min(x0, ndc.X);
             x1 = MathF.Max(x1, ndc.X);
@@ -809,9 +919,14 @@ public sealed class Renderer3D : IDisposable
         return box.Intersect(sphere);
     }
 
-    /// <summary>Draws the scene; <paramref name="flip"/> draws it upside down, as the kept pictures hold it.</summary>
+    /// <summary>
+    /// Draws the scene; <paramref name="flip"/> draws it upside down, as the kept pictures hold it. With
+    /// <paramref name="stillWater"/> only the water is drawn, over the kept picture and its depths: its surface
+    /// lies where it lay (only its shading moves), so its own visible pixels pass the depth test and nothing
+    /// else is touched.
+    /// </summary>
     private void DrawScene(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
-        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, bool flip, out RenderStats stats, TexelRect? region = null)
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, bool flip, out RenderStats stats, TexelRect? region = null, bool stillWater = false)
     {
         var planes = ViewMath.FrustumPlanes(viewProjection);
         if (flip)
@@ -856,6 +971,7 @@ public sealed class Renderer3D : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
+            if (stillWater && it.Renderer.Motion is not (SurfaceMotion.Water or SurfaceMotion.Ripple)) continue;
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius) || (region is { } r && !r.Overlaps(itemRegions[i])))
             {
                 culled++;
@@ -875,8 +991,20 @@ public sealed class Renderer3D : IDisposable
         blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableColorBlend();
-        foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
-        DrawSkyBehind();
+        if (stillWater)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
+            Rlgl.EnableDepthMask();
+            opaque.Clear();
+            blended.Clear();
+            ballOpaqueInView = flagInView = false;
+        }
+        else
+        {
+            foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
+            DrawSkyBehind();
+        }
         Rlgl.EnableColorBlend();
         if (ballOpaqueInView && ballItem is { } ball) DrawBehindWalls(ball, new Vector4(1f, 1f, 1f, BallBehindOpacity), ref triangles);
         if (flagInView && flagItem is { } flag) DrawBehindWalls(flag, new Vector4(1f, 1f, 1f, FlagBehindOpacity), ref triangles);
@@ -1040,22 +1168,31 @@ public sealed class Renderer3D : IDisposable
         Rl.EndMode3D();
     }
 
+    private static bool Close(Vector3 a, Vector3 b) => Close(a.X, b.X) && Close(a.Y, b.Y) && Close(a.Z, b.Z);
+
+    private static bool Close(Quaternion a, Quaternion b) => Close(a.X, b.X) && Close(a.Y, b.Y) && Close(a.Z, b.Z) && Close(a.W, b.W);
+
+    // A millionth of the size, or of a unit: far below a pixel at any distance the camera looks from.
+    private static bool Close(float a, float b) => MathF.Abs(a - b) <= 1e-6f * MathF.Max(1f, MathF.Abs(a));
+
     private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
 
     internal static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
 
-    private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, float Time, float FloatTime);
+    private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, float Time, float MotionTime);
 
     /// <summary>What the picture shows of one renderer, to tell next frame whether its pixels changed.</summary>
-    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Moving, bool Ball, bool Floats, float FloatTime)
+    private readonly record struct Shown(GpuMesh Gpu, Matrix4x4 World, BrindleCup.Platform.Gui.Color Tint, LitKind Kind, Vector3 Center, float Reach, bool Ball, bool Floats, float MotionTime)
     {
-        public bool Same(in Shown o) => ReferenceEquals(Gpu, o.Gpu) && World == o.World && Tint == o.Tint && Kind == o.Kind && FloatTime == o.FloatTime;
+        public bool Same(in Shown o) => SameButClock(o) && MotionTime == o.MotionTime;
+
+        public bool SameButClock(in Shown o) => ReferenceEquals(Gpu, o.Gpu) && World == o.World && Tint == o.Tint && Kind == o.Kind;
 
         /// <summary>Where on screen it can show: the ball's sphere takes in the ground it darkens; anything else its box, grown by how far its surface moves.</summary>
         public TexelRect Region(Matrix4x4 viewProjection, int width, int height) => Ball
             ? ScreenRegion.Sphere(Center, Reach, viewProjection, width, height)
             : Floats
-                ? ScreenRegion.Grow(ScreenRegion.FloatingBox(Gpu.Center, Gpu.HalfSize, World, FloatTime, viewProjection, width, height), 1, width, height)
+                ? ScreenRegion.Grow(ScreenRegion.FloatingBox(Gpu.Center, Gpu.HalfSize, World, MotionTime, viewProjection, width, height), 1, width, height)
                 : ScreenRegion.Box(Gpu.Center, Gpu.HalfSize, Reach - Gpu.Radius, World, viewProjection, width, height);
     }
 
@@ -1068,7 +1205,7 @@ public sealed class Renderer3D : IDisposable
     /// <summary>A thing to draw this frame; <paramref name="Time"/> is the clock its surface moves by.</summary>
     private readonly record struct Item(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, bool IsBall, float Time)
     {
-        /// <summary>The clock where it changes what the picture shows: a floating thing's; nothing else's moves it (water redraws anyway).</summary>
-        public float FloatTime => Renderer.Motion == SurfaceMotion.Float ? Time : 0f;
+        /// <summary>The clock where it changes what the picture shows: a floating thing's or water's; nothing else's moves it.</summary>
+        public float MotionTime => Renderer.Motion is SurfaceMotion.None ? 0f : Time;
     }
 }

@@ -35,7 +35,7 @@ internal static class SurfaceMotionMath
     /// <summary>Sway about x: angle (radians) and angular speed; about z likewise.</summary>
     public const float SwayX = 0.035f, SwayXSpeed = 0.9973f, SwayZ = 0.030f, SwayZSpeed = 0.7854f;
 
-    /// <summary>The most the swell lifts or lowers a surface.</summary>
+    /// <summary>The most the swell's height reaches either way (crests are shaded lighter, troughs darker).</summary>
     public static float MaxSwell => WaveAmplitudes.Sum();
 
     /// <summary>Height of the swell at world (x, z) and its slopes along x and z.</summary>
@@ -76,7 +76,6 @@ internal static class SurfaceMotionMath
     /// <summary>How far a motion can carry a point of a mesh with the given bounding radius, for culling.</summary>
     public static float Reach(BrindleCup.Platform.Rendering.SurfaceMotion motion, float radius) => motion switch
     {
-        BrindleCup.Platform.Rendering.SurfaceMotion.Water => MaxSwell,
         BrindleCup.Platform.Rendering.SurfaceMotion.Float => BobHeight + radius * (SwayX + SwayZ),
         _ => 0f,
     };
@@ -125,9 +124,10 @@ internal static class SurfaceMotionMath
             {
                 if (motion == 1)
                 {
+                    // The swell tilts the surface's light but leaves the surface where it lies: a still
+                    // surface is only shaded again as it moves on, not drawn again with all round it.
                     vec3 up = normalize(mat3(model) * vec3(0.0, 1.0, 0.0));
                     vec3 s = swell(world.xz, time);
-                    world += up * s.x;
                     vec3 g = vec3(s.y, 0.0, s.z);
                     normal = normalize(normal - (g - up * dot(g, up)));
                 }

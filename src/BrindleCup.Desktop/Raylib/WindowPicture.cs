@@ -47,14 +47,17 @@ public sealed class WindowPicture : IDisposable
         var whole = ScreenRegion.Whole(width, height);
         regions.Clear();
         // The highlight pulses, so a list that holds one differs every frame.
-        bool guiSame = looks.AsSpan().SequenceEqual(lastLooks) && !commands.Any(c => c.Kind == GuiCommandKind.Highlight);
-        if (!valid || !guiSame || scene.Kept != lastKept || (noCamera && scene.Background != lastBackground)) regions.Add(whole);
+        bool guiSame = SameAsDrawn(looks, lastLooks) && !commands.Any(c => c.Kind == GuiCommandKind.Highlight);
+        bool all = !valid || !guiSame || scene.Kept != lastKept || (noCamera && scene.Background != lastBackground);
+        if (all) regions.Add(whole);
         else if (scene.Kept)
         {
             // The scene's regions count rows from the window's bottom; this picture holds them the other way.
             foreach (var r in scene.ChangedRegions) regions.Add(new TexelRect(r.X0, height - r.Y1, r.X1, height - r.Y0));
         }
-        lastLooks = looks;
+        // What is compared against is what was drawn all over: a look that drifts a hair a frame is drawn
+        // again once it has drifted off it, not never.
+        if (all) lastLooks = looks;
         lastBackground = scene.Background;
         lastKept = scene.Kept;
         valid = true;
@@ -105,6 +108,34 @@ public sealed class WindowPicture : IDisposable
         }
         LastComposedShare = area / (double)whole.Area;
         Renderer3D.Present(target, width, height);
+    }
+
+    /// <summary>
+    /// The GUI's looks against those drawn last: the same, or placed within a thousandth of a pixel of them.
+    /// Marks placed from a camera that rocks in its last bit (the aim dots) move that much from frame to
+    /// frame (a ten-thousandth of a pixel), and would otherwise have the whole window put together again every frame.
+    /// </summary>
+    internal static bool SameAsDrawn(DrawnLook[] now, DrawnLook[] drawn)
+    {
+        if (now.Length != drawn.Length) return false;
+        for (int i = 0; i < now.Length; i++)
+        {
+            var (a, b) = (now[i], drawn[i]);
+            if (a == b) continue;
+            if (a.Background != b.Background || a.TextColor != b.TextColor) return false;
+            var (p, q) = (a.Command, b.Command);
+            if (p.Kind != q.Kind || p.Source != q.Source || p.Texture != q.Texture || p.Style != q.Style || p.Text != q.Text || p.Look != q.Look || p.Alpha != q.Alpha) return false;
+            var (r, t) = (p.Rect, q.Rect);
+            if (!Near(r.X, t.X, 1e-3f) || !Near(r.Y, t.Y, 1e-3f) || !Near(r.Width, t.Width, 1e-3f) || !Near(r.Height, t.Height, 1e-3f)) return false;
+            var (m, n) = (p.Matrix, q.Matrix);
+            if (!Near(m.M41, n.M41, 1e-3f) || !Near(m.M42, n.M42, 1e-3f)) return false;
+            if (!Near(m.M11, n.M11, 1e-6f) || !Near(m.M12, n.M12, 1e-6f) || !Near(m.M21, n.M21, 1e-6f) || !Near(m.M22, n.M22, 1e-6f)) return false;
+            if (m.M13 != n.M13 || m.M14 != n.M14 || m.M23 != n.M23 || m.M24 != n.M24 || m.M31 != n.M31 || m.M32 != n.M32 ||
+                m.M33 != n.M33 || m.M34 != n.M34 || m.M43 != n.M43 || m.M44 != n.M44) return false;
+        }
+        return true;
+
+        static bool Near(float x, float y, float by) => MathF.Abs(x - y) <= by;
     }
 
     /// <summary>Forgets the kept picture: the next frame puts it together whole.</summary>

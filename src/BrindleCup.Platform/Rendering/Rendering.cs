@@ -64,7 +64,7 @@ public enum SurfaceMotion
 {
     None,
 
-    /// <summary>Gentle swell along the surface's up axis with a moving light ripple (sea, lakes).</summary>
+    /// <summary>A gentle swell and moving ripples in the surface's light (sea, lakes); the surface itself lies still.</summary>
     Water,
 
     /// <summary>A slow bob and sway of the whole mesh (floating islands, balloons).</summary>

@@ -17,7 +17,7 @@ public sealed class GuiLooksTests
         new(GuiCommandKind.Button, "play", new Rect(10, 10, 100, 40), Matrix4x4.Identity, null, style, text, look);
 
     private static bool Same(IReadOnlyList<GuiCommand> a, IReadOnlyList<GuiCommand> b) =>
-        GuiDrawer.Looks(a).AsSpan().SequenceEqual(GuiDrawer.Looks(b));
+        WindowPicture.SameAsDrawn(GuiDrawer.Looks(a), GuiDrawer.Looks(b));
 
     [Fact]
     public void TheSameCommands_LookTheSame_EvenAsNewObjects()
@@ -46,10 +46,23 @@ public sealed class GuiLooksTests
         var looks = GuiDrawer.Looks([Button(style)]);
 
         style.Normal.TextColor = new Color(255, 0, 0);
-        Assert.False(looks.AsSpan().SequenceEqual(GuiDrawer.Looks([Button(style)])));
+        Assert.False(WindowPicture.SameAsDrawn(looks, GuiDrawer.Looks([Button(style)])));
 
         var recoloured = GuiDrawer.Looks([Button(style)]);
         style.Normal.Background = Pressed;
-        Assert.False(recoloured.AsSpan().SequenceEqual(GuiDrawer.Looks([Button(style)])));
+        Assert.False(WindowPicture.SameAsDrawn(recoloured, GuiDrawer.Looks([Button(style)])));
+    }
+
+    // Marks placed from the camera (the aim dots) wander by a ten-thousandth of a pixel while it rests.
+    [Fact]
+    public void AHairsDrift_LooksTheSame_ButATurnOrAPixelDoesNot()
+    {
+        var style = new GuiStyle("button") { Normal = new GuiStyleState { Background = Panel } };
+        var before = Button(style) with { Matrix = Matrix4x4.CreateTranslation(300f, 200f, 0f) };
+
+        Assert.True(Same([before], [before with { Rect = new Rect(10.00003f, 10f, 100f, 40f) }]));
+        Assert.True(Same([before], [before with { Matrix = Matrix4x4.CreateTranslation(300.0004f, 199.9997f, 0f) }]));
+        Assert.False(Same([before], [before with { Rect = new Rect(10.01f, 10f, 100f, 40f) }]));
+        Assert.False(Same([before], [before with { Matrix = Matrix4x4.CreateRotationZ(1e-4f) * Matrix4x4.CreateTranslation(300f, 200f, 0f) }]));
     }
 }

@@ -80,7 +80,7 @@ public sealed class SurfaceMotionMathTests
 
     [Theory]
     [InlineData(SurfaceMotion.None, 0f)]
-    [InlineData(SurfaceMotion.Water, 0.048f)]
+    [InlineData(SurfaceMotion.Water, 0f)]
     public void Reach_OfStillAndWaterSurfaces(SurfaceMotion motion, float expected) =>
         Assert.Equal(expected, SurfaceMotionMath.Reach(motion, 10f), 4);
 

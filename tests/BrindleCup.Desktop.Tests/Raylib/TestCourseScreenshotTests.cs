@@ -116,6 +116,7 @@ public sealed class TestCourseScreenshotTests : IDisposable
     [InlineData("Snow", "15", "")]
     [InlineData("CartoonEnv", "8", "--low-quality")]
     [InlineData("CartoonEnv", "8", "")]
+    [InlineData("Beach", "10", "")]
     public void APicturePatchedFrameAfterFrame_IsTheSameAsTheFrameDrawnWhole(string scene, string stage, string quality)
     {
         var extra = new List<string> { "--stage", stage, "--check-picture", "--frame-times" };
@@ -129,6 +130,20 @@ public sealed class TestCourseScreenshotTests : IDisposable
         // The frames between the checks were patched, not drawn whole: otherwise there was nothing to compare.
         var render = System.Text.RegularExpressions.Regex.Match(lastOutput, @"picture full=\d+ partial=(\d+)");
         Assert.True(render.Success && int.Parse(render.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 60, "too few patched frames: " + render.Value);
+    }
+
+    // The follow camera looks along the hole here from a heading whose cosine is next to nothing, and
+    // rocked in its last bit every frame; the lake beyond ripples, far enough off to be shaded again
+    // only now and then. Neither may have the picture drawn whole frame after frame.
+    [DisplayFact]
+    public void AHoleWithTheCameraAtRest_KeepsItsPicture()
+    {
+        TakeScreenshot("Grass", Width, Height, 90, "--stage", "13", "--frame-times");
+        var render = System.Text.RegularExpressions.Regex.Match(lastOutput, @"picture full=(\d+) partial=(\d+) reused=(\d+)");
+        Assert.True(render.Success, "no render line: " + lastOutput);
+        Assert.True(int.Parse(render.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 2, "drawn whole again and again: " + render.Value);
+        var composed = System.Text.RegularExpressions.Regex.Match(lastOutput, @"window composed=(\d+) %");
+        Assert.True(composed.Success && int.Parse(composed.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 50, "the window was put together whole again and again: " + composed.Value);
     }
 
     [DisplayFact]
