@@ -20,14 +20,17 @@ internal static class ArtRender
     {
         // The texture keeps what it gets only until a host has its own copy, and makes a render that races
         // a prewarm share one result.
-        return new Texture(name, width * Scale, height * Scale, () => Render(width, height, draw));
+        return new Texture(name, width * Scale, height * Scale, () => Render(width, height, draw), () => Render(width, height, draw, scale: 1));
     }
 
-    /// <summary>Draws a picture; <paramref name="strips"/> forces how many strips it is drawn in (tests compare).</summary>
-    public static Pixels Render(int width, int height, Action<SKCanvas> draw, int? strips = null)
+    /// <summary>
+    /// Draws a picture at <paramref name="scale"/> pixels per canvas unit (<see cref="Scale"/> unless a
+    /// host draws it at half that); <paramref name="strips"/> forces how many strips it is drawn in (tests compare).
+    /// </summary>
+    public static Pixels Render(int width, int height, Action<SKCanvas> draw, int? strips = null, int scale = Scale)
     {
         Interlocked.Increment(ref renders);
-        int w = width * Scale, h = height * Scale;
+        int w = width * scale, h = height * scale;
         var rgba = new byte[w * h * 4];
         var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
@@ -49,7 +52,7 @@ internal static class ArtRender
                     // The array starts zeroed, which is transparent: no clear needed.
                     var canvas = surface.Canvas;
                     canvas.Translate(0, -y0);
-                    canvas.Scale(Scale);
+                    canvas.Scale(scale);
                     draw(canvas);
                     canvas.Flush();
                 }

@@ -173,7 +173,15 @@ public sealed class GameSounds
     }
 
     private AudioClip Music(Piece piece) =>
-        Clip("music_" + piece.Name, 2, piece.Frames(SampleRate), () => LoopRenderer.Render(piece.Compose(), SampleRate));
+        Clip("music_" + piece.Name, 2, piece.Frames(SampleRate), () =>
+        {
+            var loop = LoopRenderer.Render(piece.Compose(), SampleRate);
+            // Making a loop leaves around a hundred megabytes of large arrays that only a full collection
+            // frees: collected now (a pause of a few milliseconds), they are handed back while the player
+            // is still on the menu or the loading screen instead of at some later collection.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            return loop;
+        });
 
     private AudioClip Clip(string name, int channels, int frames, Func<short[]> synthesize)
     {

@@ -102,12 +102,13 @@ public static class CourseBuilder
             var decor = e.CreateObject("Banks", root);
             decor.AddComponent<MeshRenderer>(m => m.Mesh = geo.Decor.Build($"{course.Name} banks"));
         }
-        if (geo.WaterRender.TriangleCount > 0)
+        for (int i = 0; i < geo.WaterPools.Count; i++)
         {
+            var (pool, number) = (geo.WaterPools[i], i + 1);
             var water = e.CreateObject("Water", root);
             water.AddComponent<MeshRenderer>(m =>
             {
-                m.Mesh = geo.WaterRender.Build($"{course.Name} water");
+                m.Mesh = pool.Build($"{course.Name} water {number}");
                 // No swell, which would cut through the paving and sand the course stands on where the water
                 // reaches the course's open edge; ripples and glints only.
                 m.CastShadows = false;

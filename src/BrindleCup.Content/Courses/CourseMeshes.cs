@@ -26,7 +26,11 @@ internal sealed class CourseMeshes
     /// <summary>Faces nothing rolls against: skirts under drop-off edges, banks down to water.</summary>
     public MeshBuilder Decor { get; } = new();
 
-    public MeshBuilder WaterRender { get; } = new();
+    /// <summary>
+    /// The water, a mesh to each pool of cells that touch side by side: what moves on it is drawn again
+    /// within each pool's own box, and one far off or out of sight costs nothing while another ripples.
+    /// </summary>
+    public List<MeshBuilder> WaterPools { get; } = new();
 
     public List<(int Col, int Row)> WaterCells { get; } = new();
 
@@ -53,6 +57,30 @@ internal sealed class CourseMeshes
                 else if (cell.Kind == CellKind.Water) WaterCell(c, r, cell);
                 else if (cell.Kind == CellKind.Drop) DropCell(c, r);
             }
+        }
+        BuildWaterPools();
+    }
+
+    private void BuildWaterPools()
+    {
+        var left = new HashSet<(int, int)>(WaterCells);
+        var queue = new Queue<(int, int)>();
+        foreach (var start in WaterCells)
+        {
+            if (!left.Remove(start)) continue;
+            var pool = new MeshBuilder();
+            queue.Enqueue(start);
+            while (queue.TryDequeue(out var at))
+            {
+                var (c, r) = at;
+                float w = course.Cells[r, c].Level - 1.5f;
+                pool.Quad(P(c, w, r), P(c, w, r + 1), P(c + 1, w, r + 1), P(c + 1, w, r), theme.Water);
+                foreach (var next in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
+                {
+                    if (left.Remove(next)) queue.Enqueue(next);
+                }
+            }
+            WaterPools.Add(pool);
         }
     }
 
@@ -351,8 +379,6 @@ internal sealed class CourseMeshes
     {
         WaterCells.Add((c, r));
         float w = cell.Level - 1.5f;
-        var color = theme.Water;
-        WaterRender.Quad(P(c, w, r), P(c, w, r + 1), P(c + 1, w, r + 1), P(c + 1, w, r), color);
         // The bed under the water, seen through it.
         var bed = MeshBuilder.Shade(theme.Skirt, 0.7f);
         Decor.Quad(P(c, w - 0.5f, r), P(c, w - 0.5f, r + 1), P(c + 1, w - 0.5f, r + 1), P(c + 1, w - 0.5f, r), bed);

@@ -95,8 +95,24 @@ internal sealed class FontCache : IDisposable
         else
         {
             Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(font);
         }
         return new Bake(font, set, failed);
+    }
+
+    /// <summary>
+    /// raylib keeps every glyph's bitmap after packing them into the texture, though text is drawn from
+    /// the texture alone; with dozens of bakes of a few hundred glyphs that is megabytes held for nothing.
+    /// Unloading the font later frees the emptied images as nothing.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        if (font.Glyphs is null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Rl.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static List<int> Missing(HashSet<int> have, string text)

@@ -82,6 +82,9 @@ public sealed class GuiDrawer : IDisposable
             Rlgl.DisableScissorTest();
         }
         if (frame % 120 == 0) textures.Evict(frame, 600);
+        // Pictures of screens left behind (the menu's backdrops while a hole is played) go once they pass
+        // a few screens' worth; what this frame drew stays whatever it weighs.
+        textures.KeepWithin(frame, TextureCache.KeptBytesFor(Rl.GetRenderWidth(), Rl.GetRenderHeight()));
     }
 
     /// <summary>What the commands are drawn into the window from: equal lists draw the same pixels.</summary>
@@ -229,7 +232,9 @@ internal readonly record struct DrawnLook(GuiCommand Command, Texture? Backgroun
 /// over a full-screen picture's, a straight average of each 2 × 2 block a few milliseconds. Levels larger
 /// than the picture is ever drawn at are left off (trilinear filtering would not read them anyway), which
 /// is three quarters of the memory of a picture drawn at half its size; drawn larger later, it is sent again
-/// with them.
+/// with them. Pictures not drawn lately are let go of, the least recently drawn first, once the rest weigh
+/// more than a few full-screen pictures: on a machine without a graphics card the rasteriser holds them in
+/// the process's own memory, and a session's screens would otherwise pile up tens of megabytes.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -240,20 +245,50 @@ internal sealed class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>How many full-screen pictures' worth are kept of pictures not on screen.</summary>
+    internal const int KeptScreens = 3;
+
+    // Pictures this large are made into arrays of many megabytes that are garbage once on the GPU.
+    private const long LargePicture = 1_000_000;
+
+    private long bytes;
+
+    /// <summary>What the pictures on the GPU weigh, their mipmaps included.</summary>
+    public long Bytes => bytes;
+
+    /// <summary>The weight of <see cref="KeptScreens"/> pictures filling a <paramref name="width"/> × <paramref name="height"/> screen, with their mipmaps.</summary>
+    internal static long KeptBytesFor(int width, int height) => KeptScreens * GpuBytes(Math.Max(1, width), Math.Max(1, height), MipChain.LevelCount(Math.Max(1, width), Math.Max(1, height)));
+
+    /// <summary>The bytes of an RGBA picture of <paramref name="width"/> × <paramref name="height"/> and its <paramref name="levels"/> − 1 smaller levels.</summary>
+    internal static long GpuBytes(int width, int height, int levels)
+    {
+        long total = 0;
+        for (int i = 0; i < levels; i++)
+        {
+            var (w, h) = MipChain.Size(width, height, i);
+            total += (long)w * h * 4;
+        }
+        return total;
+    }
+
     public Texture2D? Get(Texture texture, Rect drawnAt, long frame)
     {
         if (!entries.TryGetValue(texture, out var entry) || entry.SkippedLevels > LevelsToSkip(texture.Width, texture.Height, drawnAt))
         {
-            if (entry?.Gpu is { } old)
+            if (entry is not null)
             {
                 // This frame may have drawn the smaller copy already: those quads go out before it does.
                 Rlgl.DrawRenderBatchActive();
-                Rl.UnloadTexture(old);
+                Remove(texture, entry);
             }
             // Once drawn larger than its smaller copy, a picture keeps every level from then on.
             int skip = entry is null ? LevelsToSkip(texture.Width, texture.Height, drawnAt) : 0;
             entry = new Entry(Upload(texture, skip), skip);
             entries[texture] = entry;
+            bytes += entry.Bytes;
+            // Its pixels were let go of: collected now, rather than at some later collection, they do not
+            // pile up on top of the next screen's.
+            if ((long)texture.Width * texture.Height >= LargePicture) NativeHeap.TrimSoon();
         }
         entry.LastUsedFrame = frame;
         return entry.Gpu;
@@ -261,11 +296,43 @@ internal sealed class TextureCache : IDisposable
 
     public void Evict(long frame, long unusedFrames)
     {
-        foreach (var (key, entry) in entries.Where(kv => frame - kv.Value.LastUsedFrame > unusedFrames).ToArray())
+        foreach (var (key, entry) in entries.Where(kv => frame - kv.Value.LastUsedFrame > unusedFrames).ToArray()) Remove(key, entry);
+    }
+
+    /// <summary>Lets go of the least recently drawn pictures not drawn in <paramref name="frame"/> until the rest weigh at most <paramref name="budget"/> bytes.</summary>
+    public void KeepWithin(long frame, long budget)
+    {
+        if (bytes <= budget) return;
+        var drop = OverBudget(entries.Select(kv => (kv.Key, kv.Value.Bytes, kv.Value.LastUsedFrame)), frame, budget);
+        if (drop.Count == 0) return;
+        // Quads of this frame may still sample them.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var key in drop) Remove(key, entries[key]);
+    }
+
+    /// <summary>
+    /// Which of <paramref name="items"/> to let go of, least recently used first, so that the rest weigh
+    /// at most <paramref name="budget"/>; those used in <paramref name="frame"/> are kept even over it.
+    /// </summary>
+    internal static List<T> OverBudget<T>(IEnumerable<(T Key, long Bytes, long LastUsed)> items, long frame, long budget)
+    {
+        var all = items.ToList();
+        long total = all.Sum(i => i.Bytes);
+        var drop = new List<T>();
+        foreach (var item in all.Where(i => i.LastUsed < frame).OrderBy(i => i.LastUsed))
         {
-            if (entry.Gpu is { } t) Rl.UnloadTexture(t);
-            entries.Remove(key);
+            if (total <= budget) break;
+            drop.Add(item.Key);
+            total -= item.Bytes;
         }
+        return drop;
+    }
+
+    private void Remove(Texture key, Entry entry)
+    {
+        if (entry.Gpu is { } t) Rl.UnloadTexture(t);
+        bytes -= entry.Bytes;
+        entries.Remove(key);
     }
 
     public void Dispose()
@@ -275,6 +342,7 @@ internal sealed class TextureCache : IDisposable
             if (e.Gpu is { } t) Rl.UnloadTexture(t);
         }
         entries.Clear();
+        bytes = 0;
     }
 
     /// <summary>
@@ -292,9 +360,14 @@ internal sealed class TextureCache : IDisposable
     private Texture2D? Upload(Texture texture, int skip)
     {
         Pixels? pixels;
+        // Drawn at half its size or less, a picture not made yet is made at that size: its own largest
+        // level would never show.
+        int madeAt = 0;
         try
         {
-            pixels = texture.GetPixels();
+            pixels = skip >= 1 ? texture.MakeHalfSize() : null;
+            if (pixels is not null) madeAt = 1;
+            else pixels = texture.GetPixels();
         }
         catch (Exception e)
         {
@@ -306,13 +379,13 @@ internal sealed class TextureCache : IDisposable
             log.Warning($"picture \"{texture.Name}\" has no pixels");
             return null;
         }
-        var chain = MipChain.Build(pixels.Rgba, pixels.Width, pixels.Height);
+        var chain = MipChain.Build(pixels.Rgba, pixels.Width, pixels.Height, skip - madeAt);
         // The GPU has it now (or will have it in a moment); the art set need not keep the pixels as well.
         texture.ReleasePixels();
         Texture2D tex;
         try
         {
-            skip = Math.Min(skip, chain.Levels - 1);
+            skip = chain.First;
             var (w, h) = MipChain.Size(pixels.Width, pixels.Height, skip);
             unsafe
             {
@@ -352,6 +425,8 @@ internal sealed class TextureCache : IDisposable
         public Entry(Texture2D? gpu, int skippedLevels) => (Gpu, SkippedLevels) = (gpu, skippedLevels);
 
         public Texture2D? Gpu { get; }
+
+        public long Bytes => Gpu is { } t ? GpuBytes(t.Width, t.Height, t.Mipmaps) : 0;
 
         public int SkippedLevels { get; }
 

@@ -15,17 +15,23 @@ internal sealed unsafe class MipChain : IDisposable
 
     private readonly long[] offsets;
 
-    private MipChain(nint data, long[] offsets)
+    private MipChain(nint data, long[] offsets, int first)
     {
         Data = data;
         this.offsets = offsets;
+        First = first;
     }
 
     public nint Data { get; private set; }
 
+    /// <summary>Every level of the picture, the ones left out included.</summary>
     public int Levels => offsets.Length;
 
-    public long Offset(int level) => offsets[level];
+    /// <summary>The largest level held; the larger ones were never stored.</summary>
+    public int First { get; }
+
+    /// <summary>Where <paramref name="level"/> starts in <see cref="Data"/>; only levels from <see cref="First"/> on are held.</summary>
+    public long Offset(int level) => level >= First ? offsets[level] : throw new ArgumentOutOfRangeException(nameof(level), $"level {level} is larger than the chain holds (from {First})");
 
     /// <summary>The size of <paramref name="level"/> of a picture of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public static (int Width, int Height) Size(int width, int height, int level) => (Math.Max(1, width >> level), Math.Max(1, height >> level));
@@ -33,30 +39,60 @@ internal sealed unsafe class MipChain : IDisposable
     /// <summary>How many levels a full chain has: the picture and each halving down to 1 × 1.</summary>
     public static int LevelCount(int width, int height) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(width, height))));
 
-    public static MipChain Build(byte[] straightRgba, int width, int height)
+    /// <summary>
+    /// The chain from level <paramref name="first"/> down. A picture drawn at half its size or less never
+    /// shows its largest levels, so they are not kept: the first level held is averaged straight from the
+    /// picture two rows at a time (a full-screen picture's own level is 16 MB at 2560 × 1600), with the
+    /// same pixels as when it is made from a stored level above it.
+    /// </summary>
+    public static MipChain Build(byte[] straightRgba, int width, int height, int first = 0)
     {
         int levels = LevelCount(width, height);
+        first = Math.Clamp(first, 0, levels - 1);
         var offsets = new long[levels];
-        long total = 0;
+        // Levels between the picture and the first one held (when two or more are left out) are made on
+        // the way and freed at the end.
+        var scratchOffsets = new long[levels];
+        long total = 0, scratch = 0;
         for (int i = 0; i < levels; i++)
         {
-            offsets[i] = total;
             var (w, h) = Size(width, height, i);
-            total += (long)w * h * 4;
+            long bytes = (long)w * h * 4;
+            if (i >= first)
+            {
+                offsets[i] = total;
+                total += bytes;
+            }
+            else if (i > 0)
+            {
+                scratchOffsets[i] = scratch;
+                scratch += bytes;
+            }
         }
-        var chain = new MipChain((nint)NativeMemory.Alloc((nuint)total), offsets);
+        var chain = new MipChain((nint)NativeMemory.Alloc((nuint)total), offsets, first);
+        byte* between = scratch > 0 ? (byte*)NativeMemory.Alloc((nuint)scratch) : null;
         try
         {
             byte* data = (byte*)chain.Data;
+            byte* Level(int i) => i >= first ? data + offsets[i] : between + scratchOffsets[i];
             // A full-screen picture is made in bands on several cores; small ones are not worth the hand-over.
             int bands = (long)width * height >= ParallelFrom ? Math.Clamp(Environment.ProcessorCount, 1, MaxBands) : 1;
-            ForBands(height, bands, (y0, y1) => Premultiply(straightRgba.AsSpan(y0 * width * 4, (y1 - y0) * width * 4), new Span<byte>(data + (long)y0 * width * 4, (y1 - y0) * width * 4)));
-            for (int i = 1; i < levels; i++)
+            if (first == 0)
+            {
+                ForBands(height, bands, (y0, y1) => Premultiply(straightRgba.AsSpan(y0 * width * 4, (y1 - y0) * width * 4), new Span<byte>(data + (long)y0 * width * 4, (y1 - y0) * width * 4)));
+            }
+            else
+            {
+                var (w1, h1) = Size(width, height, 1);
+                byte* to = Level(1);
+                ForBands(h1, bands, (y0, y1) => HalveStraight(straightRgba, width, height, to, w1, y0, y1));
+            }
+            for (int i = first == 0 ? 1 : 2; i < levels; i++)
             {
                 var (pw, ph) = Size(width, height, i - 1);
                 var (w, h) = Size(width, height, i);
-                long from = offsets[i - 1], to = offsets[i];
-                ForBands(h, (long)w * h >= ParallelFrom / 4 ? bands : 1, (y0, y1) => Halve(data + from, pw, ph, data + to, w, y0, y1));
+                byte* from = Level(i - 1), to = Level(i);
+                ForBands(h, (long)w * h >= ParallelFrom / 4 ? bands : 1, (y0, y1) => Halve(from, pw, ph, to, w, y0, y1));
             }
         }
         catch
@@ -64,7 +100,27 @@ internal sealed unsafe class MipChain : IDisposable
             chain.Dispose();
             throw;
         }
+        finally
+        {
+            if (between is not null) NativeMemory.Free(between);
+        }
         return chain;
+    }
+
+    /// <summary>Rows <paramref name="y0"/> up to <paramref name="y1"/> of level 1, from the straight picture: each pair of rows premultiplied, then halved.</summary>
+    private static void HalveStraight(byte[] straightRgba, int width, int height, byte* to, int halfWidth, int y0, int y1)
+    {
+        int rowBytes = width * 4;
+        int pairRows = height > 1 ? 2 : 1;
+        var pair = new byte[rowBytes * pairRows];
+        fixed (byte* p = pair)
+        {
+            for (int y = y0; y < y1; y++)
+            {
+                Premultiply(straightRgba.AsSpan(2 * y * rowBytes, rowBytes * pairRows), pair);
+                Halve(p, width, pairRows, to + (long)y * halfWidth * 4, halfWidth, 0, 1);
+            }
+        }
     }
 
     /// <summary>Straight RGBA to premultiplied, <paramref name="to"/> as long as <paramref name="from"/>.</summary>

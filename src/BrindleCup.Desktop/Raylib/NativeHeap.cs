@@ -11,13 +11,22 @@ namespace BrindleCup.Desktop.Raylib;
 internal static partial class NativeHeap
 {
     private const int ArenaMax = -8; // M_ARENA_MAX
+    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+
+    // Blocks from this size up (pictures, render targets, a picture's mipmaps while they are made) get
+    // pages of their own, handed back the moment they are freed. Left to itself glibc raises the line to
+    // the size of each such block freed, after which they all come from the heap and a scene load's
+    // pictures stay resident until a trim, on top of the next scene's.
+    private const int OwnPagesFrom = 1 << 20;
 
     private static readonly bool Glibc = OperatingSystem.IsLinux() && HasGlibc();
 
-    /// <summary>Caps the number of arenas; called before the window's threads start.</summary>
+    /// <summary>Caps the number of arenas and fixes where large blocks get their own pages; called before the window's threads start.</summary>
     public static void LimitArenas()
     {
-        if (Glibc) _ = mallopt(ArenaMax, 2);
+        if (!Glibc) return;
+        _ = mallopt(ArenaMax, 2);
+        _ = mallopt(MmapThreshold, OwnPagesFrom);
     }
 
     /// <summary>
@@ -27,6 +36,28 @@ internal static partial class NativeHeap
     /// collection's pause (a few milliseconds), not for the walk over the C heap.
     /// </summary>
     public static Task TrimInBackground() => Task.Run(Trim);
+
+    private static int trimming;
+
+    /// <summary>
+    /// A trim on a worker thread unless one is under way already: for after a large picture went to the
+    /// GPU, when its pixels (tens of megabytes at full-screen size) have just become garbage.
+    /// </summary>
+    public static void TrimSoon()
+    {
+        if (Interlocked.Exchange(ref trimming, 1) != 0) return;
+        Task.Run(() =>
+        {
+            try
+            {
+                Trim();
+            }
+            finally
+            {
+                Volatile.Write(ref trimming, 0);
+            }
+        });
+    }
 
     private static void Trim()
     {

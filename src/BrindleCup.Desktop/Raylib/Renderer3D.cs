@@ -111,6 +111,7 @@ public sealed class Renderer3D : IDisposable
     private readonly ShaderProgram depth;
     private readonly ShaderProgram sky;
     private readonly ShaderProgram smooth;
+    private readonly ShaderProgram copy;
     private readonly Material[] litMaterials;
     private readonly Material depthMaterial;
     private readonly int shadowSize;
@@ -133,8 +134,16 @@ public sealed class Renderer3D : IDisposable
     private ushort[] depthBefore = [], depthAfter = [];
     private TexelRect depthRead = TexelRect.Empty;
     private readonly List<TexelRect> regions = new();
-    // Water whose ripples moved on, redrawn over what the kept picture holds (see DrawScene's stillWater).
+    // Water whose ripples moved on, redrawn over what the kept picture holds (see ScenePart.StillWater).
     private readonly List<TexelRect> waterRegions = new();
+    // See-through water whose ripples moved on: the solid picture under it is put back from opaqueTarget.
+    private readonly List<TexelRect> glassRegions = new();
+    private readonly List<TexelRect> overRegions = new();
+    // The kept scene before see-through things and outlines were drawn over it; kept only while a hole
+    // has see-through water (layered), so a frame redraws such water without what lies under it.
+    private RenderTexture2D opaqueTarget;
+    private bool opaqueValid;
+    private bool layered;
     private readonly List<(Vector3 Min, Vector3 Max)> standing = new();
     private RenderTexture2D smoothTarget;
     private readonly List<Item> items = new();
@@ -151,6 +160,7 @@ public sealed class Renderer3D : IDisposable
     private bool shadowMapValid;
     private RenderTexture2D shadowTarget;
     private bool shadowsAvailable;
+    private bool shadowsTried;
     private RenderTexture2D sceneTarget;
     private Item? ballItem;
     private Item? flagItem;
@@ -169,7 +179,8 @@ public sealed class Renderer3D : IDisposable
         depth = new ShaderProgram("shadow depth", Shaders.DepthVertex, Shaders.DepthFragment);
         sky = new ShaderProgram("sky", Shaders.ScreenVertex, Shaders.SkyFragment);
         smooth = new ShaderProgram("edge smoothing", Shaders.ScreenVertex, Shaders.SmoothFragment);
-        foreach (var p in lit.Append(depth).Append(sky).Append(smooth))
+        copy = new ShaderProgram("copy", Shaders.ScreenVertex, Shaders.CopyFragment);
+        foreach (var p in lit.Append(depth).Append(sky).Append(smooth).Append(copy))
         {
             if (!p.Valid) log.Error($"the {p.Name} shader did not compile; the scene will look wrong");
         }
@@ -182,7 +193,6 @@ public sealed class Renderer3D : IDisposable
         }
         depthMaterial = Rl.LoadMaterialDefault();
         depthMaterial.Shader = depth.Shader;
-        CreateShadowTarget();
     }
 
     public RenderStats Stats { get; private set; }
@@ -262,6 +272,12 @@ public sealed class Renderer3D : IDisposable
         foreach (var p in lit) p.Set("time", time);
         depth.Set("time", time);
 
+        // The map is made for the first scene whose sun casts shadows: the menus hold none.
+        if (light?.Shadows == true && !shadowsTried)
+        {
+            shadowsTried = true;
+            CreateShadowTarget();
+        }
         bool shadows = shadowsAvailable && (light?.Shadows ?? false);
         ShadowFit fit = default;
         int casters = 0;
@@ -280,15 +296,21 @@ public sealed class Renderer3D : IDisposable
         bool kept = GlNative.BlitAvailable && EnsureTarget(ref sceneTarget, width, height, depth: true);
         var whole = ScreenRegion.Whole(width, height);
         waterRegions.Clear();
+        glassRegions.Clear();
+        bool wasLayered = layered;
+        layered = kept && items.Exists(it => it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple && SeeThrough(it))
+            && EnsureTarget(ref opaqueTarget, width, height, depth: false);
+        if (!layered || !wasLayered) opaqueValid = false;
         Changed(key, viewProjection, width, height, shadows, fit);
-        if (!kept || !pictureValid)
+        if (!kept || !pictureValid || layered && !opaqueValid)
         {
             regions.Clear();
             regions.Add(whole);
             waterRegions.Clear();
+            glassRegions.Clear();
         }
-        long area = regions.Sum(r => r.Area) + waterRegions.Sum(r => r.Area);
-        SceneUpdate = regions.Count + waterRegions.Count == 0 ? SceneUpdate.Reused : regions.Count > 0 && regions[0] == whole ? SceneUpdate.Full : SceneUpdate.Partial;
+        long area = regions.Sum(r => r.Area) + waterRegions.Sum(r => r.Area) + glassRegions.Sum(r => r.Area);
+        SceneUpdate = regions.Count + waterRegions.Count + glassRegions.Count == 0 ? SceneUpdate.Reused : regions.Count > 0 && regions[0] == whole ? SceneUpdate.Full : SceneUpdate.Partial;
         redrawnPixels += area;
         shownPixels += whole.Area;
         var stats = Stats;
@@ -296,6 +318,15 @@ public sealed class Renderer3D : IDisposable
         {
             Rl.ClearBackground(ToRl(look.SkyHorizon));
             DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: false, out stats);
+        }
+        else if (layered)
+        {
+            itemRegions.Clear();
+            if (regions.Count == 0 || regions[0] != whole)
+            {
+                foreach (var it in items) itemRegions.Add(ScreenRegionOf(it, viewProjection, width, height));
+            }
+            DrawLayered(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, width, height, ref stats);
         }
         else if (regions.Count + waterRegions.Count > 0)
         {
@@ -311,7 +342,7 @@ public sealed class Renderer3D : IDisposable
             foreach (var region in waterRegions)
             {
                 BeginRegion(region, whole);
-                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region, stillWater: true);
+                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region, ScenePart.StillWater);
                 EndRegion(region, whole);
             }
             foreach (var region in regions)
@@ -328,6 +359,9 @@ public sealed class Renderer3D : IDisposable
                 regions.AddRange(waterRegions);
                 ScreenRegion.Merge(regions, 4);
             }
+        }
+        if (kept && regions.Count > 0)
+        {
             if (smoothEdges)
             {
                 // The filter reads up to five pixels round each one it writes: what shows changed that far
@@ -344,6 +378,82 @@ public sealed class Renderer3D : IDisposable
         // A previous scene's meshes go once nothing has drawn them for a few seconds.
         if (frame % 120 == 0 && meshes.Evict(frame, 600) > 0) shadowMapValid = false;
     }
+
+    /// <summary>
+    /// A frame of a hole with see-through water, in three steps. The solid things (and water that is not
+    /// see-through) are drawn where they changed, and that solid picture is kept in a picture of its own;
+    /// then wherever anything changed, see-through water's pixels included, the solid picture is put back
+    /// and what lies over it (see-through things, the ball's and flag's outlines) is drawn again. Such water
+    /// whose ripples moved on costs a copy and its own pixels, not everything in its box drawn again.
+    /// </summary>
+    private void DrawLayered(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, int width, int height, ref RenderStats stats)
+    {
+        var whole = ScreenRegion.Whole(width, height);
+        bool full = regions.Count > 0 && regions[0] == whole;
+        Rl.BeginTextureMode(sceneTarget);
+        foreach (var region in waterRegions)
+        {
+            // The water goes over the solid picture, not over what was last drawn over that.
+            CopyInto(opaqueTarget, region, whole);
+            BeginRegion(region, whole);
+            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region, ScenePart.StillWater);
+            EndRegion(region, whole);
+        }
+        foreach (var region in regions)
+        {
+            BeginRegion(region, whole);
+            Rl.ClearBackground(ToRl(look.SkyHorizon));
+            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats, region == whole ? null : region, ScenePart.Solid);
+            EndRegion(region, whole);
+        }
+        Rl.EndTextureMode();
+
+        overRegions.Clear();
+        overRegions.AddRange(regions);
+        overRegions.AddRange(waterRegions);
+        if (overRegions.Count > 0)
+        {
+            Rl.BeginTextureMode(opaqueTarget);
+            foreach (var region in overRegions) CopyInto(sceneTarget, region, whole);
+            Rl.EndTextureMode();
+        }
+        overRegions.AddRange(glassRegions);
+        // Drawn over twice, a see-through thing would show darker: these do not overlap.
+        ScreenRegion.Merge(overRegions, 4);
+        Rl.BeginTextureMode(sceneTarget);
+        foreach (var region in overRegions)
+        {
+            if (!full) CopyInto(opaqueTarget, region, whole);
+            BeginRegion(region, whole);
+            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region == whole ? null : region, ScenePart.Over);
+            EndRegion(region, whole);
+        }
+        Rl.EndTextureMode();
+        opaqueValid = true;
+        regions.Clear();
+        regions.AddRange(overRegions);
+    }
+
+    /// <summary>Copies <paramref name="from"/> into the bound picture over <paramref name="region"/> (window pixels), its depths left alone.</summary>
+    private void CopyInto(RenderTexture2D from, TexelRect region, TexelRect whole)
+    {
+        BeginRegion(region, whole);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rl.BeginShaderMode(copy.Shader);
+        Rl.DrawTextureRec(from.Texture, new Rectangle(0, 0, whole.X1, -whole.Y1), Vector2.Zero, RlColor.White);
+        Rl.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableColorBlend();
+        EndRegion(region, whole);
+    }
+
+    private static bool SeeThrough(in Item it) => it.Renderer.Tint.A < 255 || it.Gpu.Translucent;
 
     /// <summary>
     /// The pixels whose picture this frame may differ from the last one's: all of them when the view, the
@@ -381,9 +491,9 @@ public sealed class Renderer3D : IDisposable
             {
                 if (now.Same(old)) continue;
                 // Water whose ripples moved on: only its own pixels change, and it lies where it lay.
-                if (it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple && it.Renderer.Tint.A == 255 && !it.Gpu.Translucent && now.SameButClock(old))
+                if (it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple && now.SameButClock(old) && (!SeeThrough(it) || layered && opaqueValid))
                 {
-                    waterRegions.Add(now.Region(viewProjection, width, height));
+                    (SeeThrough(it) ? glassRegions : waterRegions).Add(now.Region(viewProjection, width, height));
                     continue;
                 }
                 regions.Add(old.Region(viewProjection, width, height));
@@ -420,12 +530,15 @@ public sealed class Renderer3D : IDisposable
             regions.Add(ScreenRegion.Whole(width, height));
         }
         ScreenRegion.Merge(regions, 4);
-        if (waterRegions.Count == 0) return;
+        if (waterRegions.Count + glassRegions.Count == 0) return;
         if (!same || regions.Count > 0 && regions[0] == ScreenRegion.Whole(width, height))
         {
             waterRegions.Clear();
+            glassRegions.Clear();
             return;
         }
+        // Layered, what lies over the water is put back over every changed pixel (DrawLayered).
+        if (layered) return;
         // Left apart even where they overlap: water drawn twice over its own depths looks the same.
         // Redrawn alone, the water would lose what is drawn over it after the solid things: see-through
         // things and the ball's and flag's outlines through walls. Where those can show, everything is
@@ -524,6 +637,9 @@ public sealed class Renderer3D : IDisposable
         if (smoothTarget.Id != 0) Rl.UnloadRenderTexture(smoothTarget);
         smoothTarget = default;
         Rl.UnloadShader(smooth.Shader);
+        Rl.UnloadShader(copy.Shader);
+        if (opaqueTarget.Id != 0) Rl.UnloadRenderTexture(opaqueTarget);
+        opaqueTarget = default;
         // Unloading a material unloads its shader too.
         foreach (var m in litMaterials) Rl.UnloadMaterial(m);
         Rl.UnloadMaterial(depthMaterial);
@@ -921,12 +1037,12 @@ public sealed class Renderer3D : IDisposable
 
     /// <summary>
     /// Draws the scene; <paramref name="flip"/> draws it upside down, as the kept pictures hold it. With
-    /// <paramref name="stillWater"/> only the water is drawn, over the kept picture and its depths: its surface
-    /// lies where it lay (only its shading moves), so its own visible pixels pass the depth test and nothing
-    /// else is touched.
+    /// <see cref="ScenePart.StillWater"/> only the water is drawn, over the kept picture and its depths: its
+    /// surface lies where it lay (only its shading moves), so its own visible pixels pass the depth test and
+    /// nothing else is touched.
     /// </summary>
     private void DrawScene(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
-        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, bool flip, out RenderStats stats, TexelRect? region = null, bool stillWater = false)
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, bool flip, out RenderStats stats, TexelRect? region = null, ScenePart part = ScenePart.All)
     {
         var planes = ViewMath.FrustumPlanes(viewProjection);
         if (flip)
@@ -971,7 +1087,7 @@ public sealed class Renderer3D : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (stillWater && it.Renderer.Motion is not (SurfaceMotion.Water or SurfaceMotion.Ripple)) continue;
+            if (part == ScenePart.StillWater && (it.Renderer.Motion is not (SurfaceMotion.Water or SurfaceMotion.Ripple) || SeeThrough(it))) continue;
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius) || (region is { } r && !r.Overlaps(itemRegions[i])))
             {
                 culled++;
@@ -991,7 +1107,10 @@ public sealed class Renderer3D : IDisposable
         blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableColorBlend();
-        if (stillWater)
+        if (part == ScenePart.Over)
+        {
+        }
+        else if (part == ScenePart.StillWater)
         {
             Rlgl.DisableDepthMask();
             foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
@@ -1006,6 +1125,8 @@ public sealed class Renderer3D : IDisposable
             DrawSkyBehind();
         }
         Rlgl.EnableColorBlend();
+        if (part == ScenePart.Solid) blended.Clear();
+        if (part == ScenePart.Solid) ballOpaqueInView = flagInView = false;
         if (ballOpaqueInView && ballItem is { } ball) DrawBehindWalls(ball, new Vector4(1f, 1f, 1f, BallBehindOpacity), ref triangles);
         if (flagInView && flagItem is { } flag) DrawBehindWalls(flag, new Vector4(1f, 1f, 1f, FlagBehindOpacity), ref triangles);
         if (blended.Count > 0)
@@ -1178,6 +1299,22 @@ public sealed class Renderer3D : IDisposable
     private static Vector3 SafeNormal(Vector3 v, Vector3 fallback) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : fallback;
 
     internal static RlColor ToRl(BrindleCup.Platform.Gui.Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>What a pass of <see cref="DrawScene"/> draws.</summary>
+    private enum ScenePart
+    {
+        /// <summary>Everything: the solid things, the sky, then what lies over them.</summary>
+        All,
+
+        /// <summary>The solid things and the sky.</summary>
+        Solid,
+
+        /// <summary>Only water that is not see-through, over the kept picture's depths.</summary>
+        StillWater,
+
+        /// <summary>Only what lies over the solid picture: see-through things, the ball's and flag's outlines.</summary>
+        Over,
+    }
 
     private readonly record struct Caster(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 World, Vector3 Center, float Radius, float Time, float MotionTime);
 

@@ -284,6 +284,17 @@ internal static class Shaders
     // the edge, the more the nearer it sits to an end (where the stair step is). A subpixel term softens
     // one-pixel specks. Every read is a plain texel fetch: a software rasteriser runs all of this for
     // every pixel whatever the branches say, and unfiltered reads are the cheap ones.
+    /// <summary>A picture copied pixel for pixel to the same place, whichever way up both are held.</summary>
+    public const string CopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0);
+        }
+        """;
+
     public const string SmoothFragment = """
         #version 330
         uniform sampler2D texture0;

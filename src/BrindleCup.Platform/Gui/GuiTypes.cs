@@ -49,6 +49,7 @@ public sealed class Texture
 {
     private readonly Func<Pixels>? make;
     private readonly object gate = new();
+    private readonly Func<Pixels>? makeHalf;
     private Pixels? pixels;
 
     public Texture(string name, int width, int height, Func<Pixels>? make)
@@ -57,6 +58,16 @@ public sealed class Texture
         Width = width;
         Height = height;
         this.make = make;
+    }
+
+    /// <summary>
+    /// A picture that can also be made straight at half its size (<paramref name="makeHalf"/>), for a host
+    /// that draws it no larger than that: a quarter of the pixels to make and to hold while they are sent.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<Pixels>? make, Func<Pixels>? makeHalf)
+        : this(name, width, height, make)
+    {
+        this.makeHalf = makeHalf;
     }
 
     public Texture(string name, Pixels pixels)
@@ -91,6 +102,17 @@ public sealed class Texture
         {
             return pixels ??= make();
         }
+    }
+
+    /// <summary>
+    /// The picture made at half its size (<see cref="Width"/> / 2 × <see cref="Height"/> / 2), not kept;
+    /// null when it cannot be made that way or when the full-size pixels are made already (halving those
+    /// costs less than drawing again).
+    /// </summary>
+    public Pixels? MakeHalfSize()
+    {
+        if (makeHalf is null || Volatile.Read(ref pixels) is not null) return null;
+        return makeHalf();
     }
 
     public override string ToString() => Name;

@@ -47,6 +47,43 @@ public sealed class ArtRenderTests
         Assert.True(share < 0.002 && mean < 0.1, $"{share:P3} of channels differ by more than 8 levels, {mean:F3} levels on average");
     }
 
+    // A host drawing a picture at half its size has it drawn at that size rather than halved: the two
+    // differ only in how edges are smoothed (four samples of the large one against Skia's own coverage),
+    // never in what is where.
+    [Theory]
+    [MemberData(nameof(Drawings))]
+    public void DrawingAtHalfSize_LooksLikeTheFullPictureHalved(string which)
+    {
+        var (w, h, draw) = Drawing(which);
+        var full = ArtRender.Render(w, h, draw);
+        var half = ArtRender.Render(w, h, draw, scale: 1);
+        Assert.Equal((w, h), (half.Width, half.Height));
+        long total = 0, off = 0;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                for (int k = 0; k < 4; k++)
+                {
+                    int sum = 0;
+                    foreach (var (dx, dy) in new[] { (0, 0), (1, 0), (0, 1), (1, 1) }) sum += Seen(full, 2 * x + dx, 2 * y + dy, k);
+                    int d = Math.Abs((sum + 2) / 4 - Seen(half, x, y, k));
+                    total += d;
+                    if (d > 32) off++;
+                }
+            }
+        }
+        double share = off / (4.0 * w * h), mean = total / (4.0 * w * h);
+        Assert.True(share < 0.002 && mean < 0.6, $"{share:P3} of channels differ by more than 32 levels, {mean:F3} levels on average");
+    }
+
+    // A channel as seen on screen: colour weighted by alpha.
+    private static int Seen(BrindleCup.Platform.Gui.Pixels p, int x, int y, int k)
+    {
+        int i = (y * p.Width + x) * 4;
+        return k == 3 ? p.Rgba[i + 3] : p.Rgba[i + k] * p.Rgba[i + 3] / 255;
+    }
+
     [Fact]
     public void Pictures_AreStraightRgba_NotPremultipliedBgra()
     {

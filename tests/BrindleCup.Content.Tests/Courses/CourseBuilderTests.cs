@@ -26,6 +26,39 @@ public sealed class CourseBuilderTests
           .....
         """;
 
+    // Each pool is drawn on its own, so one that ripples far off or out of sight is not drawn again with
+    // another's box.
+    [Fact]
+    public void Water_IsAMeshToEachPool_OfCellsThatTouchSideBySide()
+    {
+        const string Pools = """
+            name: Pools
+            map:
+              .......
+              .fwfCf.
+              .fwfff.
+              .ffffw.
+              .fTfww.
+              .......
+            heights:
+              .......
+              .00000.
+              .00000.
+              .00000.
+              .00000.
+              .......
+            """;
+        using var game = new GameHost();
+        var course = CourseFile.Parse(Pools, "pools.course");
+        var root = game.Engine.CreateObject("course");
+        CourseBuilder.Build(root, course, Theme.Grass, seed: 1);
+        var pools = root.Children.Where(c => c.Name == "Water").Select(c => c.GetComponent<MeshRenderer>()!).ToList();
+        Assert.Equal(2, pools.Count);
+        Assert.All(pools, p => Assert.Equal(SurfaceMotion.Ripple, p.Motion));
+        // Two cells down the left, three at the bottom right: two triangles a cell.
+        Assert.Equal([4, 6], pools.Select(p => p.Mesh!.Indices.Length / 3).Order());
+    }
+
     [Fact]
     public void EveryWallFace_TurnsItsFrontOutOfTheSolid_TheInnerFacesTowardsThePlayingArea()
     {

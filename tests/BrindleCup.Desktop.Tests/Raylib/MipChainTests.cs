@@ -26,6 +26,35 @@ public sealed class MipChainTests
         Assert.Equal(new byte[] { 144, 48, 80, 176 }, level2);
     }
 
+    [Theory]
+    [InlineData(7, 5, 1)]
+    [InlineData(7, 5, 2)]
+    [InlineData(9, 9, 3)]
+    [InlineData(6, 1, 1)]
+    [InlineData(1, 6, 2)]
+    [InlineData(2, 2, 5)]
+    public void Build_FromALaterLevel_HoldsTheSamePixelsAsTheFullChain(int width, int height, int first)
+    {
+        var random = new Random(width * 100 + height * 10 + first);
+        var rgba = new byte[width * height * 4];
+        random.NextBytes(rgba);
+        // Clear and opaque pixels take their own paths through the premultiplication.
+        for (int i = 3; i < rgba.Length; i += 12) rgba[i] = 0;
+        for (int i = 7; i < rgba.Length; i += 12) rgba[i] = 255;
+
+        using var full = MipChain.Build(rgba, width, height);
+        using var part = MipChain.Build(rgba, width, height, first);
+
+        Assert.Equal(full.Levels, part.Levels);
+        Assert.Equal(Math.Min(first, full.Levels - 1), part.First);
+        for (int level = part.First; level < full.Levels; level++)
+        {
+            var (w, h) = MipChain.Size(width, height, level);
+            Assert.Equal(Level(full, level, w * h * 4), Level(part, level, w * h * 4));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => part.Offset(part.First - 1));
+    }
+
     private static byte[] Level(MipChain chain, int level, int bytes)
     {
         var copy = new byte[bytes];

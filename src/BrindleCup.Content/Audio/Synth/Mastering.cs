@@ -46,10 +46,33 @@ internal static class Mastering
         return Lufs(best / window);
     }
 
+    /// <summary>
+    /// The loudness of the whole clip (LUFS): the mean of <see cref="WeightedPower"/> summed as it is
+    /// worked out, frame by frame, rather than kept (a loop's would be 24 MB, worked out again on every
+    /// pass of <see cref="ToLoudness"/>).
+    /// </summary>
     public static double WholeLoudness(float[] x, int channels, int sr)
     {
-        var p = WeightedPower(x, channels, sr);
-        return Lufs(p.Sum() / Math.Max(1, p.Length));
+        int frames = x.Length / channels;
+        var shelves = new Biquad[channels];
+        var lows = new Biquad[channels];
+        for (int c = 0; c < channels; c++)
+        {
+            shelves[c] = KShelf(sr);
+            lows[c] = KLowCut(sr);
+        }
+        double sum = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            double power = 0;
+            for (int c = 0; c < channels; c++)
+            {
+                double y = lows[c].Next(shelves[c].Next(x[i * channels + c]));
+                power += y * y;
+            }
+            sum += power;
+        }
+        return Lufs(sum / Math.Max(1, frames));
     }
 
     private static double Lufs(double meanSquare) => -0.691 + 10 * Math.Log10(Math.Max(meanSquare, 1e-20));
@@ -63,13 +86,16 @@ internal static class Mastering
     {
         double Measure(float[] y) => seconds is { } s ? MaxLoudness(y, channels, sr, s) : WholeLoudness(y, channels, sr);
         double gainDb = targetLufs - Measure(x);
-        float[] result = x;
+        // One buffer for every pass: a loop's is 24 MB, and each pass starts again from the clip.
+        var result = new float[x.Length];
+        var need = new float[x.Length / channels];
+        var gain = new float[x.Length / channels];
         for (int pass = 0; pass < 4; pass++)
         {
-            result = (float[])x.Clone();
+            Array.Copy(x, result, x.Length);
             float g = Dsp.DbToGain(gainDb);
             for (int i = 0; i < result.Length; i++) result[i] *= g;
-            Limit(result, channels, sr, CeilingDb, circular);
+            Limit(result, channels, sr, CeilingDb, circular, need, gain);
             double error = targetLufs - Measure(result);
             if (Math.Abs(error) < 0.05) break;
             gainDb += error;
@@ -82,12 +108,12 @@ internal static class Mastering
     /// ceiling, the gain ramps down over about a millisecond beforehand and recovers over 60 ms after. On a
     /// loop the gain is worked out round the circle, so the seam is untouched like any other point.
     /// </summary>
-    public static void Limit(float[] x, int channels, int sr, double ceilingDb, bool circular)
+    /// <remarks><paramref name="need"/> and <paramref name="gain"/> are working buffers of a frame each, written before they are read.</remarks>
+    public static void Limit(float[] x, int channels, int sr, double ceilingDb, bool circular, float[] need, float[] gain)
     {
         int n = x.Length / channels;
         if (n == 0) return;
         float ceiling = Dsp.DbToGain(ceilingDb);
-        var need = new float[n];
         bool any = false;
         for (int i = 0; i < n; i++)
         {
@@ -101,7 +127,6 @@ internal static class Mastering
         float attackStep = 1f / Math.Max(1, (int)(0.001 * sr));
         float release = 1f / Math.Max(1, (int)(0.06 * sr));
         int rounds = circular ? 2 : 1;
-        var gain = new float[n];
         float g = 1;
         for (int k = rounds * n - 1; k >= 0; k--)
         {
