@@ -6,6 +6,9 @@
 # Usage: scripts/package.sh [RID...]   (default: linux-x64 win-x64 osx-x64 osx-arm64)
 # Each build is self-contained and trimmed: only the framework's own assemblies lose what nothing calls;
 # the game's and the libraries' assemblies are kept whole, since scene data binds art by reflection.
+# Everything is then compiled ahead to native code for the download's system (the project's
+# PublishReadyToRun): trimming leaves the framework's assemblies as IL only, and a player's first menu
+# frame would otherwise wait for the runtime to compile them.
 # Needs the .NET 10 SDK, zip and tar. The build happens under dist/.build, apart from the developer build.
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -197,12 +197,13 @@ public sealed partial class MenuArt : ArtSet
     /// Starts drawing the main menu's pictures on worker threads, so that a host opening on the menu has
     /// them ready by the time its window is: the first frame then only sends them to the GPU.
     /// </summary>
-    public static Task PrewarmMainMenu()
+    public static Task PrewarmMainMenu() => Task.Run(() =>
     {
+        // The set itself is made here too: its many pictures and styles are a good few milliseconds.
         var art = Create();
         var pictures = new[] { art.bkgrnd, art.playBtn.Normal.Background, art.moreBtn.Normal.Background, art.likeBtn.Normal.Background, art.soundBtn.Normal.Background, art.soundBtnOff.Normal.Background };
-        return Task.Run(() => Parallel.ForEach(pictures.OfType<Texture>(), t => t.GetPixels()));
-    }
+        Parallel.ForEach(pictures.OfType<Texture>(), t => t.GetPixels());
+    });
 
     /// <summary>A set of its own, for measuring how long drawing takes.</summary>
     internal static MenuArt CreateUnshared() => new();

@@ -7,8 +7,12 @@ using BrindleCup.Desktop.Tools;
 
 namespace BrindleCup.Desktop.Cli;
 
-/// <summary>Opens a window and plays until it closes; returns the exit code.</summary>
-public delegate int WindowRunner(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store);
+/// <summary>
+/// Opens a window and plays until it closes; returns the exit code. <paramref name="store"/> gives the
+/// player's save, which is opened while the window opens: the runner asks for it when it makes the engine
+/// (and waits there if the opening has not finished).
+/// </summary>
+public delegate int WindowRunner(DesktopOptions options, Action<Engine> registerScenes, Log log, Func<IKeyValueStore> store);
 
 /// <summary>The command line's entry: parse, then play, run a script, or take a screenshot.</summary>
 public static class App
@@ -107,13 +111,16 @@ public static class App
         using var logFile = options.ScreenshotAfterFrames is null || options.DataDirGiven ? LogFile.Attach(log, options.DataDir) : null;
         // First in the log, so a report that comes with a log says which build and which system it is from.
         log.Info($"Brindle Cup {BuildInfo.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}); data folder {options.DataDir}");
-        var store = OpenStore(options, log);
+        // The save file is opened on a worker while the window opens, which keeps the window's thread in
+        // the display's and the GL driver's code for a good while.
+        var opening = Task.Run(() => OpenStore(options, log));
+        IKeyValueStore Store() => opening.GetAwaiter().GetResult();
         try
         {
             var gameOptions = new GameOptions { UnlockAll = options.UnlockAll, Courses = Own(options.Courses), DrawsPictures = true };
             // The main menu's pictures are drawn while the window opens, not after it.
             if (options.CourseFile is null && options.FirstScene == BrindleCup.Game.Progress.MenuScene) _ = BrindleCup.Content.Art.MenuArt.PrewarmMainMenu();
-            if (options.CourseFile is not { } file) return runWindow(options, engine => GameScenes.Register(engine, gameOptions), log, store);
+            if (options.CourseFile is not { } file) return runWindow(options, engine => GameScenes.Register(engine, gameOptions), log, Store);
             int level = PlayCourseLevel(options);
             gameOptions = gameOptions with { Courses = new CourseSource { Files = new Dictionary<int, string> { [level] = Path.GetFullPath(file) } } };
             log.Info($"Playing {Path.GetFullPath(file)} as stage 1 of {options.FirstScene}; saving the file builds the hole again.");
@@ -121,10 +128,11 @@ public static class App
             {
                 GameScenes.Register(engine, gameOptions);
                 CourseWatch.Attach(engine, file, level);
-            }, log, store);
+            }, log, Store);
         }
         finally
         {
+            var store = Store();
             store.Flush();
             (store as IDisposable)?.Dispose();
         }

@@ -37,7 +37,7 @@ public static class RaylibHost
         Rl.UnloadImage(icon);
     }
 
-    public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, IKeyValueStore store)
+    public static int Run(DesktopOptions options, Action<Engine> registerScenes, Log log, Func<IKeyValueStore> store)
     {
         var started = Stopwatch.StartNew();
         NativeHeap.LimitArenas();
@@ -49,6 +49,15 @@ public static class RaylibHost
             log.Error("a screenshot needs a file to write");
             return 1;
         }
+
+        // The window takes a while to open: the menu's first run is done beside it (a hole of one's own
+        // starts on a world and watches its file, so it is left alone).
+        var menuAhead = options.FirstScene == BrindleCup.Game.Progress.MenuScene && options.CourseFile is null
+            ? MenuWarmUp.Start(registerScenes, options.FirstScene, options.Width, options.Height)
+            : null;
+
+        // The player's settings; a screenshot of its own leaves them alone. Read beside the window's opening.
+        var settingsRead = Task.Run(() => screenshot && !options.DataDirGiven ? new GameSettings() : GameSettings.Load(options.DataDir, log));
 
         RaylibLog.Attach(log);
         // No multisampling: full quality smooths edges in a pass of its own (see Renderer3D).
@@ -65,8 +74,8 @@ public static class RaylibHost
             return 1;
         }
 
-        // The player's settings; a screenshot of its own leaves them alone. Flags count for this run only.
-        var settings = screenshot && !options.DataDirGiven ? new GameSettings() : GameSettings.Load(options.DataDir, log);
+        // Flags count for this run only.
+        var settings = settingsRead.GetAwaiter().GetResult();
         if (options.Fullscreen) settings.Fullscreen.OverrideForRun(true);
         if (options.LowQuality) settings.LowQuality.OverrideForRun(true);
         if (options.Hidden) settings.Fullscreen.OverrideForRun(false);
@@ -102,9 +111,10 @@ public static class RaylibHost
             }, log.Info);
             var net = network;
             var cards = new AdCardGate(new RaylibInput(log), net, new RaylibCardKeys());
+            MenuWarmUp.Finish(menuAhead, log);
             engine = new Engine(new EngineServices
             {
-                Store = store,
+                Store = store(),
                 InputSource = cards,
                 Audio = audio,
                 LinkOpener = new OsLinkOpener(log),
@@ -167,7 +177,7 @@ public static class RaylibHost
         var check = options.CheckPicture ? new PictureCheck() : null;
         // The first hole opened from the menu: what drawing it needs is compiled behind the loading screen.
         var warmUp = new SceneWarmUp(log);
-        engine.SceneExpected += _ => warmUp.Request();
+        engine.SceneExpected += scene => warmUp.Request(scene, engine.Store);
         void Picture()
         {
             if (options.Overview) OverviewCamera.Place(engine);

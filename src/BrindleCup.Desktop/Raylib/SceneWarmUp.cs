@@ -16,7 +16,10 @@ namespace BrindleCup.Desktop.Raylib;
 /// runtime compiles the drawing and physics code: together that held the first hole's first frame well
 /// past a later hole's. Here the host's own test holes are played and drawn once, in an engine of their
 /// own with a store in memory and no sound, a step per displayed frame so the loading screen keeps
-/// drawing; their picture is thrown away. The game's engine, its scene and its saved keys are untouched.
+/// drawing; their picture is thrown away. Then the course of the hole that is coming is built there too from
+/// its file (its floors, walls, obstacles and dressing: only the course, none of the game's own components)
+/// and drawn once, so reading, shaping and uploading a real course has all run once before the hole's does.
+/// The game's engine, its scene and its saved keys are untouched (the store is only read for the stage).
 /// </summary>
 internal sealed class SceneWarmUp
 {
@@ -29,18 +32,25 @@ internal sealed class SceneWarmUp
 
     public SceneWarmUp(Log log) => this.log = log;
 
-    private const int Steps = 6;
+    private const int Steps = 9;
 
     private bool requested;
+    private int comingLevel;
 
     /// <summary>Whether a warm-up has been asked for and is not finished.</summary>
     public bool Pending => requested && step < Steps;
 
-    /// <summary>Asks for the warm-up; only the first request does anything (after one hole everything is ready).</summary>
-    public void Request()
+    /// <summary>
+    /// Asks for the warm-up before <paramref name="scene"/> opens at the stage <paramref name="store"/> points at;
+    /// only the first request does anything (after one hole everything is ready).
+    /// </summary>
+    public void Request(string scene, IKeyValueStore store)
     {
         if (requested) return;
         requested = true;
+        int env = BrindleCup.Game.Progress.EnvironmentScenes.ToList().IndexOf(scene) + 1;
+        int stage = Math.Clamp(store.GetInt(BrindleCup.Game.Progress.CurStage), 1, BrindleCup.Game.Progress.StagesPerEnvironment);
+        comingLevel = env > 0 ? BrindleCup.Game.Progress.LevelNumber(env, stage) : 0;
         // The game's own code for a hole (its components, the courses, obstacles and dressing, the engine)
         // is compiled on a thread of its own: compiling runs none of it, so nothing of the game changes.
         compiled = Task.Run(CompileHoleCode);
@@ -106,6 +116,7 @@ internal sealed class SceneWarmUp
                     break;
                 case 2:
                 case 5:
+                case 8:
                     warm!.ScreenWidth = width;
                     warm.ScreenHeight = height;
                     renderer.Draw(warm, width, height);
@@ -116,6 +127,12 @@ internal sealed class SceneWarmUp
                 case 3:
                     // Open water and floating ground: the water program and moving casters.
                     warm!.LoadScene(MotionTestScene.Name);
+                    break;
+                case 6:
+                    BuildComingCourse(warm!);
+                    break;
+                case 7:
+                    warm!.Frame(Step);
                     break;
             }
             step++;
@@ -140,6 +157,14 @@ internal sealed class SceneWarmUp
         warm = null;
         step = Steps;
         log.Info(string.Create(CultureInfo.InvariantCulture, $"renderer ready ahead of the first hole ({spent.Elapsed.TotalMilliseconds:F0} ms over the loading screen's frames; hole code {(compiled?.IsCompleted == true ? "compiled" : "still compiling")})"));
+    }
+
+    /// <summary>The coming hole's course on its own (from the game's files), in the scene that is up in <paramref name="engine"/>.</summary>
+    private void BuildComingCourse(Engine engine)
+    {
+        if (comingLevel == 0) return;
+        int env = (comingLevel - 1) / BrindleCup.Game.Progress.StagesPerEnvironment + 1;
+        engine.Instantiate(BrindleCup.Content.Courses.CourseLibrary.Template(comingLevel, BrindleCup.Content.Scenes.Theme.Of(env), Vector3.Zero));
     }
 
     private static Engine Build()

@@ -475,9 +475,10 @@ public sealed class CommandLineTests
         using var dir = new TempDir();
         DesktopOptions? seen = null;
         bool registered = false;
-        int code = App.Run(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all", "--ad-fill", "1", "--ad-latency", "0.3" }, (o, register, log, store) =>
+        int code = App.Run(new[] { "--size=1920x1080", "--data-dir", dir.Path, "--no-sound", "--unlock-all", "--ad-fill", "1", "--ad-latency", "0.3" }, (o, register, log, openStore) =>
         {
             seen = o;
+            var store = openStore();
             var engine = new Engine(new EngineServices { Store = store, InputSource = new BrindleCup.Platform.Input.ScriptedInput(), Log = log });
             register(engine);
             registered = engine.Scenes.Contains("Menu");

@@ -35,10 +35,10 @@ public sealed class PlayCourseTests : IDisposable
         var scenes = new List<string>();
         var errorsSeen = new List<string[]>();
 
-        int code = App.Run(["play-course", path, "--data-dir", data, "--no-sound"], (options, register, log, store) =>
+        int code = App.Run(["play-course", path, "--data-dir", data, "--no-sound"], (options, register, log, openStore) =>
         {
             Assert.Equal("Snow", options.FirstScene);
-            Assert.IsType<MemoryStore>(store);
+            var store = Assert.IsType<MemoryStore>(openStore());
             log.AddListener(e => lines.Add(e.Text));
             using var host = new HeadlessHost(store, log);
             host.Engine.SceneLoaded += scenes.Add;

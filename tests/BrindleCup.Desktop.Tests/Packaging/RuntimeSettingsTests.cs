@@ -23,6 +23,9 @@ public sealed class RuntimeSettingsTests
         psi.Environment["DOTNET_JitStdOutFile"] = jit;
         psi.Environment["DOTNET_JitDisasmSummary"] = "1";
         psi.Environment["DOTNET_GCgen0size"] = "0x80000";
+        // Every method through the compiler, so that the report holds the game's own as well: the build's
+        // code compiled ahead would keep them out of it.
+        psi.Environment["DOTNET_ReadyToRun"] = "0";
         using var p = System.Diagnostics.Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = await p.StandardOutput.ReadToEndAsync();
