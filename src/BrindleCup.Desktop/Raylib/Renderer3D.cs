@@ -79,7 +79,7 @@ public sealed class Renderer3D : IDisposable
     private const double TimeWrap = 3600.0;
 
     /// <summary>How far on screen a floating thing may drift before it is drawn again where it now is.</summary>
-    internal const float FloatStepPixels = 0.5f;
+    private const float FloatStepPixels = 0.5f;
 
     /// <summary>
     /// How fast water's pattern travels, in metres a second: its ripples move at 2.3/11, 2.9/15 and 3.4/19
@@ -298,7 +298,7 @@ public sealed class Renderer3D : IDisposable
         waterRegions.Clear();
         glassRegions.Clear();
         bool wasLayered = layered;
-        layered = kept && items.Exists(it => it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple && SeeThrough(it))
+        layered = kept && items.Exists(it => IsWater(it) && SeeThrough(it))
             && EnsureTarget(ref opaqueTarget, width, height, depth: false);
         if (!layered || !wasLayered) opaqueValid = false;
         Changed(key, viewProjection, width, height, shadows, fit);
@@ -319,16 +319,7 @@ public sealed class Renderer3D : IDisposable
             Rl.ClearBackground(ToRl(look.SkyHorizon));
             DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: false, out stats);
         }
-        else if (layered)
-        {
-            itemRegions.Clear();
-            if (regions.Count == 0 || regions[0] != whole)
-            {
-                foreach (var it in items) itemRegions.Add(ScreenRegionOf(it, viewProjection, width, height));
-            }
-            DrawLayered(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, width, height, ref stats);
-        }
-        else if (regions.Count + waterRegions.Count > 0)
+        else if (regions.Count + waterRegions.Count + glassRegions.Count > 0)
         {
             // A region redraws only what can show in it: the others' vertices would be shaded and their
             // triangles set up only for the scissor to throw them away.
@@ -337,28 +328,8 @@ public sealed class Renderer3D : IDisposable
             {
                 foreach (var it in items) itemRegions.Add(ScreenRegionOf(it, viewProjection, width, height));
             }
-            Rl.BeginTextureMode(sceneTarget);
-            // The water first: a region drawn whole after it puts back what lies over the water there.
-            foreach (var region in waterRegions)
-            {
-                BeginRegion(region, whole);
-                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region, ScenePart.StillWater);
-                EndRegion(region, whole);
-            }
-            foreach (var region in regions)
-            {
-                BeginRegion(region, whole);
-                Rl.ClearBackground(ToRl(look.SkyHorizon));
-                DrawScene(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats, region == whole ? null : region);
-                EndRegion(region, whole);
-            }
-            Rl.EndTextureMode();
-            // What shows changed wherever either was drawn.
-            if (waterRegions.Count > 0)
-            {
-                regions.AddRange(waterRegions);
-                ScreenRegion.Merge(regions, 4);
-            }
+            if (layered) DrawLayered(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, width, height, ref stats);
+            else DrawRegions(look, light ?? DefaultLight, sunDir, eye, view, projection, viewProjection, shadows, fit, width, height, ref stats);
         }
         if (kept && regions.Count > 0)
         {
@@ -377,6 +348,35 @@ public sealed class Renderer3D : IDisposable
 
         // A previous scene's meshes go once nothing has drawn them for a few seconds.
         if (frame % 120 == 0 && meshes.Evict(frame, 600) > 0) shadowMapValid = false;
+    }
+
+    /// <summary>A frame's changed regions drawn into the kept picture: water over its own depths first, then each region whole.</summary>
+    private void DrawRegions(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, int width, int height, ref RenderStats stats)
+    {
+        var whole = ScreenRegion.Whole(width, height);
+        Rl.BeginTextureMode(sceneTarget);
+        // The water first: a region drawn whole after it puts back what lies over the water there.
+        foreach (var region in waterRegions)
+        {
+            BeginRegion(region, whole);
+            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region, ScenePart.StillWater);
+            EndRegion(region, whole);
+        }
+        foreach (var region in regions)
+        {
+            BeginRegion(region, whole);
+            Rl.ClearBackground(ToRl(look.SkyHorizon));
+            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats, region == whole ? null : region);
+            EndRegion(region, whole);
+        }
+        Rl.EndTextureMode();
+        // What shows changed wherever either was drawn.
+        if (waterRegions.Count > 0)
+        {
+            regions.AddRange(waterRegions);
+            ScreenRegion.Merge(regions, 4);
+        }
     }
 
     /// <summary>
@@ -455,6 +455,8 @@ public sealed class Renderer3D : IDisposable
 
     private static bool SeeThrough(in Item it) => it.Renderer.Tint.A < 255 || it.Gpu.Translucent;
 
+    private static bool IsWater(in Item it) => it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple;
+
     /// <summary>
     /// The pixels whose picture this frame may differ from the last one's: all of them when the view, the
     /// light or the look changed; else where a drawn thing moved, came, went or animates (the ball with
@@ -491,7 +493,7 @@ public sealed class Renderer3D : IDisposable
             {
                 if (now.Same(old)) continue;
                 // Water whose ripples moved on: only its own pixels change, and it lies where it lay.
-                if (it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple && now.SameButClock(old) && (!SeeThrough(it) || layered && opaqueValid))
+                if (IsWater(it) && now.SameButClock(old) && (!SeeThrough(it) || layered && opaqueValid))
                 {
                     (SeeThrough(it) ? glassRegions : waterRegions).Add(now.Region(viewProjection, width, height));
                     continue;
@@ -546,7 +548,7 @@ public sealed class Renderer3D : IDisposable
         int before = regions.Count;
         foreach (var it in items)
         {
-            if (!(it.Renderer.Tint.A < 255 || it.Gpu.Translucent || it.IsBall || flagItem is { } f && ReferenceEquals(f.Renderer, it.Renderer))) continue;
+            if (!(SeeThrough(it) || it.IsBall || flagItem is { } f && ReferenceEquals(f.Renderer, it.Renderer))) continue;
             var over = ScreenRegionOf(it, viewProjection, width, height);
             foreach (var water in waterRegions)
             {
@@ -742,7 +744,7 @@ public sealed class Renderer3D : IDisposable
         Plane[]? planes = null;
         foreach (var it in items)
         {
-            if (it.Renderer.Motion is not (SurfaceMotion.Water or SurfaceMotion.Ripple)) continue;
+            if (!IsWater(it)) continue;
             planes ??= ViewMath.FrustumPlanes(viewProjection);
             nearest = MathF.Min(nearest, NearestInView(it, eye, planes));
         }
@@ -753,7 +755,7 @@ public sealed class Renderer3D : IDisposable
         if (shift >= FloatStepPixels || !(waterShown <= time)) waterShown = time;
         for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple) items[i] = items[i] with { Time = waterShown };
+            if (IsWater(items[i])) items[i] = items[i] with { Time = waterShown };
         }
     }
 
@@ -784,7 +786,7 @@ public sealed class Renderer3D : IDisposable
     }
 
     /// <summary>How far on screen, in pixels, a corner of a floating thing's box moves between two clocks.</summary>
-    internal static float FloatShift(GpuMesh gpu, Matrix4x4 world, float from, float to, Matrix4x4 viewProjection, int width, int height)
+    private static float FloatShift(GpuMesh gpu, Matrix4x4 world, float from, float to, Matrix4x4 viewProjection, int width, int height)
     {
         var origin = world.Translation;
         var h = gpu.HalfSize;
@@ -1087,14 +1089,14 @@ public sealed class Renderer3D : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (part == ScenePart.StillWater && (it.Renderer.Motion is not (SurfaceMotion.Water or SurfaceMotion.Ripple) || SeeThrough(it))) continue;
+            if (part == ScenePart.StillWater && (!IsWater(it) || SeeThrough(it))) continue;
             if (!ViewMath.SphereInside(planes, it.Center, it.Radius) || (region is { } r && !r.Overlaps(itemRegions[i])))
             {
                 culled++;
                 continue;
             }
             float d = Vector3.DistanceSquared(eye, it.Center);
-            if (it.Renderer.Tint.A < 255 || it.Gpu.Translucent) blended.Add((d, it));
+            if (SeeThrough(it)) blended.Add((d, it));
             else
             {
                 opaque.Add((d, it));
@@ -1107,26 +1109,24 @@ public sealed class Renderer3D : IDisposable
         blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
 
         Rlgl.DisableColorBlend();
-        if (part == ScenePart.Over)
-        {
-        }
-        else if (part == ScenePart.StillWater)
+        if (part == ScenePart.StillWater)
         {
             Rlgl.DisableDepthMask();
             foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
             Rlgl.EnableDepthMask();
-            opaque.Clear();
-            blended.Clear();
-            ballOpaqueInView = flagInView = false;
         }
-        else
+        else if (part != ScenePart.Over)
         {
             foreach (var (_, it) in opaque) DrawItem(it, ref drawn, ref triangles);
             DrawSkyBehind();
         }
         Rlgl.EnableColorBlend();
-        if (part == ScenePart.Solid) blended.Clear();
-        if (part == ScenePart.Solid) ballOpaqueInView = flagInView = false;
+        // What lies over the solid things is drawn only in the passes that draw it.
+        if (part is ScenePart.Solid or ScenePart.StillWater)
+        {
+            blended.Clear();
+            ballOpaqueInView = flagInView = false;
+        }
         if (ballOpaqueInView && ballItem is { } ball) DrawBehindWalls(ball, new Vector4(1f, 1f, 1f, BallBehindOpacity), ref triangles);
         if (flagInView && flagItem is { } flag) DrawBehindWalls(flag, new Vector4(1f, 1f, 1f, FlagBehindOpacity), ref triangles);
         if (blended.Count > 0)
@@ -1241,7 +1241,7 @@ public sealed class Renderer3D : IDisposable
     {
         if (it.Renderer.Unlit) return LitKind.Unlit;
         if (it.IsBall) return LitKind.Ball;
-        return it.Renderer.Motion is SurfaceMotion.Water or SurfaceMotion.Ripple ? LitKind.Water : LitKind.Lit;
+        return IsWater(it) ? LitKind.Water : LitKind.Lit;
     }
 
     private void SetCull(Winding winding)
