@@ -61,6 +61,9 @@ internal sealed class CourseMeshes
         BuildWaterPools();
     }
 
+    // Water lies a step and a half below its cell's level.
+    private static float WaterLevel(Cell cell) => cell.Level - 1.5f;
+
     private void BuildWaterPools()
     {
         var left = new HashSet<(int, int)>(WaterCells);
@@ -73,7 +76,7 @@ internal sealed class CourseMeshes
             while (queue.TryDequeue(out var at))
             {
                 var (c, r) = at;
-                float w = course.Cells[r, c].Level - 1.5f;
+                float w = WaterLevel(course.Cells[r, c]);
                 pool.Quad(P(c, w, r), P(c, w, r + 1), P(c + 1, w, r + 1), P(c + 1, w, r), theme.Water);
                 foreach (var next in new[] { (c + 1, r), (c - 1, r), (c, r + 1), (c, r - 1) })
                 {
@@ -378,7 +381,7 @@ internal sealed class CourseMeshes
     private void WaterCell(int c, int r, Cell cell)
     {
         WaterCells.Add((c, r));
-        float w = cell.Level - 1.5f;
+        float w = WaterLevel(cell);
         // The bed under the water, seen through it.
         var bed = MeshBuilder.Shade(theme.Skirt, 0.7f);
         Decor.Quad(P(c, w - 0.5f, r), P(c, w - 0.5f, r + 1), P(c + 1, w - 0.5f, r + 1), P(c + 1, w - 0.5f, r), bed);

@@ -793,7 +793,7 @@ public sealed class Renderer3D : IDisposable
         float most = 0f;
         for (int i = 0; i < 8; i++)
         {
-            var corner = Vector3.Transform(gpu.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z), world);
+            var corner = Vector3.Transform(ScreenRegion.Corner(gpu.Center, h, i), world);
             var a = Vector4.Transform(new Vector4(SurfaceMotionMath.Float(corner, origin, from), 1f), viewProjection);
             var b = Vector4.Transform(new Vector4(SurfaceMotionMath.Float(corner, origin, to), 1f), viewProjection);
             // Near or behind the eye a corner's pixel is no measure: draw it where it is.
@@ -1017,8 +1017,7 @@ public sealed class Renderer3D : IDisposable
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
-            var local = c.Gpu.Center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            var corner = Vector3.Transform(local, c.World);
+            var corner = Vector3.Transform(ScreenRegion.Corner(c.Gpu.Center, h, i), c.World);
             if (floats) corner = SurfaceMotionMath.Float(corner, origin, c.MotionTime);
             var ndc = ViewMath.Project(corner, fit.ViewProjection);
             x0 = MathF.Min(x0, ndc.X);

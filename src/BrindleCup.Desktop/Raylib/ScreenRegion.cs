@@ -17,7 +17,7 @@ internal static class ScreenRegion
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
         {
-            corners[i] = center + new Vector3((i & 1) == 0 ? -r.X : r.X, (i & 2) == 0 ? -r.Y : r.Y, (i & 4) == 0 ? -r.Z : r.Z);
+            corners[i] = Corner(center, r, i);
         }
         return Points(corners, viewProjection, width, height);
     }
@@ -33,8 +33,7 @@ internal static class ScreenRegion
         Span<Vector3> corners = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
         {
-            var local = center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
-            corners[i] = Vector3.Transform(local, world);
+            corners[i] = Vector3.Transform(Corner(center, h, i), world);
         }
         return Points(corners, viewProjection, width, height);
     }
@@ -50,8 +49,7 @@ internal static class ScreenRegion
         var origin = world.Translation;
         for (int i = 0; i < 8; i++)
         {
-            var local = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            corners[i] = SurfaceMotionMath.Float(Vector3.Transform(local, world), origin, time);
+            corners[i] = SurfaceMotionMath.Float(Vector3.Transform(Corner(center, half, i), world), origin, time);
         }
         return Points(corners, viewProjection, width, height);
     }
@@ -75,8 +73,7 @@ internal static class ScreenRegion
         Span<Vector3> b = stackalloc Vector3[4];
         for (int i = 0; i < 4; i++)
         {
-            float x = ((i & 1) == 0 ? texels.X0 : texels.X1) * 2f / mapSize - 1f;
-            float y = ((i & 2) == 0 ? texels.Y0 : texels.Y1) * 2f / mapSize - 1f;
+            var (x, y) = MapCorner(texels, mapSize, i);
             a[i] = Unproject(new Vector3(x, y, -1f), toWorld);
             b[i] = Unproject(new Vector3(x, y, 1f), toWorld);
             // A light along the ground sends no column: the caller's whole range stands in for it.
@@ -125,8 +122,7 @@ internal static class ScreenRegion
         int n = 0;
         for (int i = 0; i < 4; i++)
         {
-            float x = ((i & 1) == 0 ? texels.X0 : texels.X1) * 2f / mapSize - 1f;
-            float y = ((i & 2) == 0 ? texels.Y0 : texels.Y1) * 2f / mapSize - 1f;
+            var (x, y) = MapCorner(texels, mapSize, i);
             var a = Unproject(new Vector3(x, y, -1f), toWorld);
             var b = Unproject(new Vector3(x, y, 1f), toWorld);
             float dy = b.Y - a.Y;
@@ -156,8 +152,7 @@ internal static class ScreenRegion
         Span<Vector3> points = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
         {
-            float x = ((i & 1) == 0 ? texels.X0 : texels.X1) * 2f / mapSize - 1f;
-            float y = ((i & 2) == 0 ? texels.Y0 : texels.Y1) * 2f / mapSize - 1f;
+            var (x, y) = MapCorner(texels, mapSize, i);
             float z = ((i & 4) == 0 ? near : far) * 2f - 1f;
             points[i] = Unproject(new Vector3(x, y, z), toWorld);
         }
@@ -165,6 +160,14 @@ internal static class ScreenRegion
     }
 
     public static TexelRect Whole(int width, int height) => new(0, 0, width, height);
+
+    /// <summary>Corner <paramref name="i"/> (0..7, a bit an axis) of the box <paramref name="center"/> ± <paramref name="half"/>.</summary>
+    internal static Vector3 Corner(Vector3 center, Vector3 half, int i) =>
+        center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+
+    /// <summary>Corner <paramref name="i"/> (its two low bits) of a rectangle of map texels, in the light's device coordinates.</summary>
+    private static (float X, float Y) MapCorner(TexelRect texels, int mapSize, int i) =>
+        (((i & 1) == 0 ? texels.X0 : texels.X1) * 2f / mapSize - 1f, ((i & 2) == 0 ? texels.Y0 : texels.Y1) * 2f / mapSize - 1f);
 
     /// <summary>
     /// Joins rectangles that overlap or lie so close that one rectangle round both costs little more than
