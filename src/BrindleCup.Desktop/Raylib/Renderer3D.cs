@@ -350,15 +350,20 @@ public sealed class Renderer3D : IDisposable
         if (frame % 120 == 0 && meshes.Evict(frame, 600) > 0) shadowMapValid = false;
     }
 
-    /// <summary>A frame's changed regions drawn into the kept picture: water over its own depths first, then each region whole.</summary>
-    private void DrawRegions(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
-        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, int width, int height, ref RenderStats stats)
+    /// <summary>
+    /// Into the kept picture: the water whose ripples moved on, over its own depths, then each changed
+    /// region cleared and drawn with <paramref name="part"/> (everything, or the solid things of a layered
+    /// frame, whose water goes over the kept solid picture rather than over what was last drawn on it).
+    /// </summary>
+    private void DrawChanged(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, int width, int height, ScenePart part, ref RenderStats stats)
     {
         var whole = ScreenRegion.Whole(width, height);
         Rl.BeginTextureMode(sceneTarget);
         // The water first: a region drawn whole after it puts back what lies over the water there.
         foreach (var region in waterRegions)
         {
+            if (part == ScenePart.Solid) CopyInto(opaqueTarget, region, whole);
             BeginRegion(region, whole);
             DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region, ScenePart.StillWater);
             EndRegion(region, whole);
@@ -367,10 +372,17 @@ public sealed class Renderer3D : IDisposable
         {
             BeginRegion(region, whole);
             Rl.ClearBackground(ToRl(look.SkyHorizon));
-            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats, region == whole ? null : region);
+            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats, region == whole ? null : region, part);
             EndRegion(region, whole);
         }
         Rl.EndTextureMode();
+    }
+
+    /// <summary>A frame's changed regions drawn into the kept picture: water over its own depths first, then each region whole.</summary>
+    private void DrawRegions(SceneLook look, DirectionalLight light, Vector3 sunDir, Vector3 eye, Matrix4x4 view, Matrix4x4 projection,
+        Matrix4x4 viewProjection, bool shadows, ShadowFit fit, int width, int height, ref RenderStats stats)
+    {
+        DrawChanged(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, width, height, ScenePart.All, ref stats);
         // What shows changed wherever either was drawn.
         if (waterRegions.Count > 0)
         {
@@ -391,23 +403,7 @@ public sealed class Renderer3D : IDisposable
     {
         var whole = ScreenRegion.Whole(width, height);
         bool full = regions.Count > 0 && regions[0] == whole;
-        Rl.BeginTextureMode(sceneTarget);
-        foreach (var region in waterRegions)
-        {
-            // The water goes over the solid picture, not over what was last drawn over that.
-            CopyInto(opaqueTarget, region, whole);
-            BeginRegion(region, whole);
-            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out _, region, ScenePart.StillWater);
-            EndRegion(region, whole);
-        }
-        foreach (var region in regions)
-        {
-            BeginRegion(region, whole);
-            Rl.ClearBackground(ToRl(look.SkyHorizon));
-            DrawScene(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, flip: true, out stats, region == whole ? null : region, ScenePart.Solid);
-            EndRegion(region, whole);
-        }
-        Rl.EndTextureMode();
+        DrawChanged(look, light, sunDir, eye, view, projection, viewProjection, shadows, fit, width, height, ScenePart.Solid, ref stats);
 
         overRegions.Clear();
         overRegions.AddRange(regions);
