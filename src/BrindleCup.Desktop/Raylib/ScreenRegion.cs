@@ -211,36 +211,98 @@ internal static class ScreenRegion
         return new Vector3(w.X, w.Y, w.Z) / w.W;
     }
 
+    /// <summary>
+    /// The pixels a hexahedron's eight corners (in <see cref="Corner"/>'s order: a bit an axis) can cover:
+    /// each face cut to the view before it is projected. A corner behind the eye projects nowhere useful,
+    /// and one just in front of it anywhere at all; cut to the view first, a sea that runs past the eye
+    /// covers the strip where it shows, not the whole window.
+    /// </summary>
+    /// <remarks>
+    /// Any ray from the eye into what the view holds of the hexahedron leaves it through one of its faces
+    /// (it is bounded), so the faces cut to the view cover all of it on screen.
+    /// </remarks>
     private static TexelRect Points(ReadOnlySpan<Vector3> points, Matrix4x4 viewProjection, int width, int height)
     {
-        // Corners behind the eye do not project: the hull is cut where it crosses just in front of the
-        // eye, which for a box or a column its corners span is where the lines between them cross.
-        const float Front = 1e-3f;
-        Span<Vector4> clip = stackalloc Vector4[points.Length];
-        for (int i = 0; i < points.Length; i++) clip[i] = Vector4.Transform(new Vector4(points[i], 1f), viewProjection);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        void Add(Vector4 c)
+        Span<Vector4> clip = stackalloc Vector4[8];
+        for (int i = 0; i < 8; i++) clip[i] = Vector4.Transform(new Vector4(points[i], 1f), viewProjection);
+        var bounds = new ClipBounds();
+        // A face a bit an axis held at 0 or 1; its other two bits walk round it in order.
+        Span<Vector4> face = stackalloc Vector4[4];
+        for (int axis = 0; axis < 3; axis++)
         {
-            float x = c.X / c.W, y = c.Y / c.W;
-            x0 = MathF.Min(x0, x);
-            x1 = MathF.Max(x1, x);
-            y0 = MathF.Min(y0, y);
-            y1 = MathF.Max(y1, y);
-        }
-        for (int i = 0; i < clip.Length; i++)
-        {
-            if (clip[i].W > Front) Add(clip[i]);
-            for (int j = i + 1; j < clip.Length; j++)
+            int u = 1 << ((axis + 1) % 3), v = 1 << ((axis + 2) % 3);
+            for (int side = 0; side < 2; side++)
             {
-                if ((clip[i].W > Front) == (clip[j].W > Front)) continue;
-                float t = (Front - clip[i].W) / (clip[j].W - clip[i].W);
-                Add(Vector4.Lerp(clip[i], clip[j], t));
+                int at = side << axis;
+                face[0] = clip[at];
+                face[1] = clip[at | u];
+                face[2] = clip[at | u | v];
+                face[3] = clip[at | v];
+                bounds.AddClipped(face);
             }
         }
-        if (x0 > x1 || x0 > 1f || y0 > 1f || x1 < -1f || y1 < -1f) return TexelRect.Empty;
+        if (bounds.Empty) return TexelRect.Empty;
         var r = new TexelRect(
-            (int)MathF.Floor((Math.Max(x0, -1f) + 1f) * 0.5f * width) - 1, (int)MathF.Floor((Math.Max(y0, -1f) + 1f) * 0.5f * height) - 1,
-            (int)MathF.Ceiling((Math.Min(x1, 1f) + 1f) * 0.5f * width) + 1, (int)MathF.Ceiling((Math.Min(y1, 1f) + 1f) * 0.5f * height) + 1);
+            (int)MathF.Floor((bounds.X0 + 1f) * 0.5f * width) - 1, (int)MathF.Floor((bounds.Y0 + 1f) * 0.5f * height) - 1,
+            (int)MathF.Ceiling((bounds.X1 + 1f) * 0.5f * width) + 1, (int)MathF.Ceiling((bounds.Y1 + 1f) * 0.5f * height) + 1);
         return Grow(r, 0, width, height);
+    }
+
+    /// <summary>The screen bounds (device coordinates, -1..1) of polygons cut to the view.</summary>
+    private ref struct ClipBounds
+    {
+        // Just in front of the eye: the near plane itself may lie anywhere before what is drawn.
+        private const float Front = 1e-3f;
+
+        public float X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue;
+
+        public ClipBounds()
+        {
+        }
+
+        public readonly bool Empty => X0 > X1;
+
+        /// <summary>Cuts a convex polygon in clip space by the near side and the four sides of the view, and takes in what is left.</summary>
+        public void AddClipped(scoped ReadOnlySpan<Vector4> polygon)
+        {
+            // Each cut adds at most one corner.
+            Span<Vector4> a = stackalloc Vector4[polygon.Length + 5];
+            Span<Vector4> b = stackalloc Vector4[polygon.Length + 5];
+            polygon.CopyTo(a);
+            int n = polygon.Length;
+            for (int plane = 0; plane < 5 && n > 0; plane++)
+            {
+                int m = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    var p = a[i];
+                    var q = a[(i + 1) % n];
+                    float dp = Distance(p, plane), dq = Distance(q, plane);
+                    if (dp >= 0f) b[m++] = p;
+                    if ((dp >= 0f) != (dq >= 0f)) b[m++] = Vector4.Lerp(p, q, dp / (dp - dq));
+                }
+                n = m;
+                b[..n].CopyTo(a);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                float w = MathF.Max(a[i].W, Front);
+                float x = Math.Clamp(a[i].X / w, -1f, 1f), y = Math.Clamp(a[i].Y / w, -1f, 1f);
+                X0 = MathF.Min(X0, x);
+                X1 = MathF.Max(X1, x);
+                Y0 = MathF.Min(Y0, y);
+                Y1 = MathF.Max(Y1, y);
+            }
+        }
+
+        /// <summary>How far inside a side of the view a point lies (negative: outside).</summary>
+        private static float Distance(Vector4 p, int plane) => plane switch
+        {
+            0 => p.W - Front,
+            1 => p.W + p.X,
+            2 => p.W - p.X,
+            3 => p.W + p.Y,
+            _ => p.W - p.Y,
+        };
     }
 }

@@ -57,6 +57,32 @@ public sealed class ScreenRegionTests
         Assert.True(rect.X1 < W / 2, $"{rect} reaches the right half");
     }
 
+    [Theory]
+    [InlineData(0.7f)]
+    [InlineData(-0.5f)]
+    public void AFlatSeaRunningPastTheEye_IsTheBandWhereItShows_AndCoversEveryPointOfItInView(float turn)
+    {
+        // Sea at y = 0, 120 long and 30 across, its shore running slantwise past the eye: its ends lie
+        // behind and beside the eye, yet what shows of it is a band below the horizon.
+        var world = Matrix4x4.CreateRotationY(turn) * Matrix4x4.CreateTranslation(0f, 0f, 40f);
+        var half = new Vector3(60f, 0.01f, 15f);
+        var rect = ScreenRegion.Box(Vector3.Zero, half, 0f, world, Camera, W, H);
+
+        Assert.True(rect.Area < W * H / 8, $"{rect} is far more of the window than the band");
+        for (float x = -60f; x <= 60f; x += 2f)
+        {
+            for (float z = -15f; z <= 15f; z += 2f)
+            {
+                var p = Vector3.Transform(new Vector3(x, 0f, z), world);
+                var clip = Vector4.Transform(new Vector4(p, 1f), Camera);
+                if (clip.W <= 0.05f || MathF.Abs(clip.X) >= clip.W || MathF.Abs(clip.Y) >= clip.W) continue;
+                Assert.True(Covers(rect, Pixel(p)), $"{rect} misses the sea at {p}");
+            }
+        }
+        // A box round the eye shows everywhere.
+        Assert.Equal(ScreenRegion.Whole(W, H), ScreenRegion.Box(new Vector3(0f, 2f, -6f), new Vector3(50f), 0f, Matrix4x4.Identity, Camera, W, H));
+    }
+
     /// <summary>
     /// A small caster a unit above flat ground in a 2048-texel shadow map: the light's fit, the caster, where
     /// the light through it meets the ground (y = 0), and the few texels round it in the map.
