@@ -78,7 +78,10 @@ public sealed class Renderer3D : IDisposable
     // Wrapping keeps float time precise; the swell jumps once an hour.
     private const double TimeWrap = 3600.0;
 
-    /// <summary>How far on screen a floating thing may drift before it is drawn again where it now is.</summary>
+    /// <summary>
+    /// How far on screen (or, out of view, in the shadow map) a floating thing may drift before it is drawn
+    /// again where it now is.
+    /// </summary>
     private const float FloatStepPixels = 0.5f;
 
     /// <summary>
@@ -265,13 +268,6 @@ public sealed class Renderer3D : IDisposable
         var projection = ViewMath.Perspective(fov, aspect, near, far);
         var viewProjection = view * projection;
 
-        float time = (float)(engine.Time.UnscaledTime % TimeWrap);
-        Collect(engine, time, viewProjection, width, height);
-        SettleWaterClock(time, eye, fov, height, viewProjection);
-        SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
-        foreach (var p in lit) p.Set("time", time);
-        depth.Set("time", time);
-
         // The map is made for the first scene whose sun casts shadows: the menus hold none.
         if (light?.Shadows == true && !shadowsTried)
         {
@@ -280,7 +276,6 @@ public sealed class Renderer3D : IDisposable
         }
         bool shadows = shadowsAvailable && (light?.Shadows ?? false);
         ShadowFit fit = default;
-        int casters = 0;
         if (shadows)
         {
             var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -288,8 +283,15 @@ public sealed class Renderer3D : IDisposable
             // Whole steps of radius keep the texel size, and so the snapping, steady while nothing changes.
             radius = MathF.Ceiling(radius * 4f) / 4f;
             fit = ViewMath.FitShadow(sunDir, center, radius, shadowSize, reachTowardsLight: 30f, snapTexels: shadowSize / 16);
-            casters = DrawShadowMap(fit);
         }
+
+        float time = (float)(engine.Time.UnscaledTime % TimeWrap);
+        Collect(engine, time, viewProjection, width, height, shadows ? fit.TexelWorldSize : 0f);
+        SettleWaterClock(time, eye, fov, height, viewProjection);
+        SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
+        foreach (var p in lit) p.Set("time", time);
+        depth.Set("time", time);
+        int casters = shadows ? DrawShadowMap(fit) : 0;
 
         var key = new FrameKey(view, projection, width, height, sunDir, light?.Color, light?.Intensity, light?.SkyAmbient, light?.GroundAmbient,
             look.SkyTop, look.SkyHorizon, look.Fog, look.FogStart, look.FogEnd, shadows, shadows ? fit.ViewProjection : default);
@@ -685,7 +687,7 @@ public sealed class Renderer3D : IDisposable
         shadowsAvailable = true;
     }
 
-    private void Collect(Engine engine, float time, Matrix4x4 viewProjection, int width, int height)
+    private void Collect(Engine engine, float time, Matrix4x4 viewProjection, int width, int height, float shadowTexel)
     {
         items.Clear();
         floatScratch.Clear();
@@ -703,7 +705,7 @@ public sealed class Renderer3D : IDisposable
             var (position, rot) = engine.RenderPlacement(o);
             var world = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(position);
             float reach = SurfaceMotionMath.Reach(r.Motion, gpu.Radius);
-            float shownAt = r.Motion == SurfaceMotion.Float ? FloatShownAt(r, gpu, world, time, viewProjection, width, height) : time;
+            float shownAt = r.Motion == SurfaceMotion.Float ? FloatShownAt(r, gpu, world, time, viewProjection, width, height, shadowTexel) : time;
             var item = new Item(r, gpu, world, Vector3.Transform(gpu.Center, world), gpu.Radius + reach, ReferenceEquals(o, ballObject), shownAt);
             items.Add(item);
             if (item.IsBall) ballItem ??= item;
@@ -717,9 +719,9 @@ public sealed class Renderer3D : IDisposable
     /// pixel, so it is drawn where it was until it has moved half a pixel on screen: a third of the
     /// picture (and its shadows) was drawn again every frame for movement nobody could see.
     /// </summary>
-    private float FloatShownAt(MeshRenderer r, GpuMesh gpu, Matrix4x4 world, float time, Matrix4x4 viewProjection, int width, int height)
+    private float FloatShownAt(MeshRenderer r, GpuMesh gpu, Matrix4x4 world, float time, Matrix4x4 viewProjection, int width, int height, float shadowTexel)
     {
-        if (floatShown.TryGetValue(r, out float shown) && (shown == time || FloatShift(gpu, world, shown, time, viewProjection, width, height) < FloatStepPixels))
+        if (floatShown.TryGetValue(r, out float shown) && (shown == time || FloatShift(gpu, world, shown, time, viewProjection, width, height, shadowTexel) < FloatStepPixels))
         {
             floatScratch[r] = shown;
             return shown;
@@ -781,23 +783,41 @@ public sealed class Renderer3D : IDisposable
         return Vector3.Distance(inside, Vector3.Clamp(inside, c - h, c + h));
     }
 
-    /// <summary>How far on screen, in pixels, a corner of a floating thing's box moves between two clocks.</summary>
-    private static float FloatShift(GpuMesh gpu, Matrix4x4 world, float from, float to, Matrix4x4 viewProjection, int width, int height)
+    /// <summary>
+    /// How far a floating thing's box moves between two clocks where it shows: on screen, in pixels, the
+    /// most any corner moves; out of view, in texels of the shadow map (<paramref name="shadowTexel"/>
+    /// metres a texel; 0 without shadows), where only its shadow can show.
+    /// </summary>
+    private static float FloatShift(GpuMesh gpu, Matrix4x4 world, float from, float to, Matrix4x4 viewProjection, int width, int height, float shadowTexel)
     {
         var origin = world.Translation;
         var h = gpu.HalfSize;
-        float most = 0f;
+        float most = 0f, mostInWorld = 0f;
+        bool measured = true;
         for (int i = 0; i < 8; i++)
         {
             var corner = Vector3.Transform(ScreenRegion.Corner(gpu.Center, h, i), world);
-            var a = Vector4.Transform(new Vector4(SurfaceMotionMath.Float(corner, origin, from), 1f), viewProjection);
-            var b = Vector4.Transform(new Vector4(SurfaceMotionMath.Float(corner, origin, to), 1f), viewProjection);
-            // Near or behind the eye a corner's pixel is no measure: draw it where it is.
-            if (a.W < 1e-3f || b.W < 1e-3f) return float.PositiveInfinity;
+            var pa = SurfaceMotionMath.Float(corner, origin, from);
+            var pb = SurfaceMotionMath.Float(corner, origin, to);
+            mostInWorld = MathF.Max(mostInWorld, Vector3.DistanceSquared(pa, pb));
+            var a = Vector4.Transform(new Vector4(pa, 1f), viewProjection);
+            var b = Vector4.Transform(new Vector4(pb, 1f), viewProjection);
+            // Near or behind the eye a corner's pixel is no measure.
+            if (a.W < 1e-3f || b.W < 1e-3f)
+            {
+                measured = false;
+                continue;
+            }
             float dx = (b.X / b.W - a.X / a.W) * 0.5f * width, dy = (b.Y / b.W - a.Y / a.W) * 0.5f * height;
             most = MathF.Max(most, dx * dx + dy * dy);
         }
-        return MathF.Sqrt(most);
+        // Out of view at both clocks (an island behind the camera), only the shadow can show the drift.
+        if (ScreenRegion.FloatingBox(gpu.Center, h, world, from, viewProjection, width, height).IsEmpty
+            && ScreenRegion.FloatingBox(gpu.Center, h, world, to, viewProjection, width, height).IsEmpty)
+        {
+            return shadowTexel > 0f ? MathF.Sqrt(mostInWorld) / shadowTexel : 0f;
+        }
+        return measured ? MathF.Sqrt(most) : float.PositiveInfinity;
     }
 
     private static T? FirstEnabled<T>(Engine engine)

@@ -117,6 +117,8 @@ public sealed class TestCourseScreenshotTests : IDisposable
     [InlineData("CartoonEnv", "8", "--low-quality")]
     [InlineData("CartoonEnv", "8", "")]
     [InlineData("Beach", "10", "")]
+    [InlineData("Beach", "6", "")]
+    [InlineData("CartoonEnv", "4", "")]
     public void APicturePatchedFrameAfterFrame_IsTheSameAsTheFrameDrawnWhole(string scene, string stage, string quality)
     {
         var extra = new List<string> { "--stage", stage, "--check-picture", "--frame-times" };
@@ -132,13 +134,16 @@ public sealed class TestCourseScreenshotTests : IDisposable
         Assert.True(render.Success && int.Parse(render.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 60, "too few patched frames: " + render.Value);
     }
 
-    // The follow camera looks along the hole here from a heading whose cosine is next to nothing, and
-    // rocked in its last bit every frame; the lake beyond ripples, far enough off to be shaded again
-    // only now and then. Neither may have the picture drawn whole frame after frame.
-    [DisplayFact]
-    public void AHoleWithTheCameraAtRest_KeepsItsPicture()
+    // Grass 13: the follow camera looks along the hole from a heading whose cosine is next to nothing,
+    // and rocked in its last bit every frame; the lake beyond ripples, far enough off to be shaded again
+    // only now and then. Beach 6: the sea runs past the eye to the side, and shows only as a band beyond
+    // the course. Neither may have the window put together whole frame after frame.
+    [DisplayTheory]
+    [InlineData("Grass", "13")]
+    [InlineData("Beach", "6")]
+    public void AHoleWithTheCameraAtRest_KeepsItsPicture(string scene, string stage)
     {
-        TakeScreenshot("Grass", Width, Height, 90, "--stage", "13", "--frame-times");
+        TakeScreenshot(scene, Width, Height, 90, "--stage", stage, "--frame-times");
         var render = System.Text.RegularExpressions.Regex.Match(lastOutput, @"picture full=(\d+) partial=(\d+) reused=(\d+)");
         Assert.True(render.Success, "no render line: " + lastOutput);
         Assert.True(int.Parse(render.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= 2, "drawn whole again and again: " + render.Value);
