@@ -151,7 +151,11 @@ public sealed class Renderer3D : IDisposable
     private RenderTexture2D smoothTarget;
     private readonly List<Item> items = new();
     private Dictionary<MeshRenderer, float> floatShown = new(ReferenceEqualityComparer.Instance);
-    private float waterShown = float.NegativeInfinity;
+    // The clock each group of touching water is drawn at, by the group's first member.
+    private Dictionary<MeshRenderer, float> waterShown = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, float> waterScratch = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> waterItems = new();
+    private int[] waterGroup = [];
     private (Vector3 Eye, Quaternion Rotation)? drawnView;
     private Dictionary<MeshRenderer, float> floatScratch = new(ReferenceEqualityComparer.Instance);
     private readonly List<TexelRect> itemRegions = new();
@@ -287,7 +291,7 @@ public sealed class Renderer3D : IDisposable
 
         float time = (float)(engine.Time.UnscaledTime % TimeWrap);
         Collect(engine, time, viewProjection, width, height, shadows ? fit.TexelWorldSize : 0f);
-        SettleWaterClock(time, eye, fov, height, viewProjection);
+        SettleWaterClocks(time, eye, fov, height, viewProjection);
         SetSkyUniforms(look, light ?? DefaultLight, sunDir, rotation, fov, aspect, width, height);
         foreach (var p in lit) p.Set("time", time);
         depth.Set("time", time);
@@ -475,12 +479,7 @@ public sealed class Renderer3D : IDisposable
                 it.IsBall ? MathF.Max(it.Radius, it.Gpu.Radius * 5f) : it.Radius, it.IsBall, it.Renderer.Motion == SurfaceMotion.Float, it.MotionTime);
             shownScratch[it.Renderer] = now;
             // How tall the thing stands in the world: its box turned by its placement.
-            var h = it.Gpu.HalfSize;
-            var w = it.World;
-            var reach = new Vector3(
-                MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z,
-                MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z,
-                MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z) + new Vector3(it.Radius - it.Gpu.Radius);
+            var reach = WorldReach(it);
             // The world-space box the thing stands in (the ball with the ground it darkens round it).
             var box = it.IsBall ? new Vector3(now.Reach) : reach;
             standing.Add((it.Center - box, it.Center + box));
@@ -732,29 +731,81 @@ public sealed class Renderer3D : IDisposable
 
     /// <summary>
     /// Water's ripples and glints move by the clock, but slowly: a few millimetres a frame, which far off is
-    /// a fraction of a pixel. All the water of a hole is drawn at one clock (sea tiles must meet), moved on
-    /// once its pattern has travelled half a pixel where the water comes nearest the eye. A beach hole drew
-    /// its whole picture again every frame for that.
+    /// a fraction of a pixel. Water that touches other water (sea tiles must meet) is drawn at one clock,
+    /// moved on once its pattern has travelled half a pixel where that water comes nearest the eye; a pool
+    /// apart keeps a clock of its own, so the far sea is not shaded again each frame for the pool at the tee.
+    /// A beach hole drew its whole picture again every frame for that.
     /// </summary>
-    private void SettleWaterClock(float time, Vector3 eye, float fov, int height, Matrix4x4 viewProjection)
+    private void SettleWaterClocks(float time, Vector3 eye, float fov, int height, Matrix4x4 viewProjection)
     {
-        float nearest = float.MaxValue;
-        Plane[]? planes = null;
-        foreach (var it in items)
-        {
-            if (!IsWater(it)) continue;
-            planes ??= ViewMath.FrustumPlanes(viewProjection);
-            nearest = MathF.Min(nearest, NearestInView(it, eye, planes));
-        }
-        if (nearest == float.MaxValue) return;
-        // Pixels a metre at that distance, straight ahead: off to the side it is less.
-        float perMetre = height / (2f * MathF.Tan(fov * MathF.PI / 360f) * MathF.Max(nearest, 0.05f));
-        float shift = MathF.Abs(time - waterShown) * WaterPatternSpeed * perMetre;
-        if (shift >= FloatStepPixels || !(waterShown <= time)) waterShown = time;
+        waterItems.Clear();
         for (int i = 0; i < items.Count; i++)
         {
-            if (IsWater(items[i])) items[i] = items[i] with { Time = waterShown };
+            if (IsWater(items[i])) waterItems.Add(i);
         }
+        waterScratch.Clear();
+        if (waterItems.Count > 0)
+        {
+            int n = waterItems.Count;
+            if (waterGroup.Length < n) waterGroup = new int[n * 2];
+            Span<int> group = waterGroup.AsSpan(0, n);
+            for (int a = 0; a < n; a++) group[a] = a;
+            // Boxes that touch (a centimetre to spare) join their groups; each group is named by its first member.
+            for (int a = 0; a < n; a++)
+            {
+                for (int b = a + 1; b < n; b++)
+                {
+                    if (!Touch(items[waterItems[a]], items[waterItems[b]])) continue;
+                    int ra = Root(group, a), rb = Root(group, b);
+                    if (ra != rb) group[Math.Max(ra, rb)] = Math.Min(ra, rb);
+                }
+            }
+            var planes = ViewMath.FrustumPlanes(viewProjection);
+            // Pixels a metre at a distance of one, straight ahead: off to the side it is less.
+            float perMetreAtOne = height / (2f * MathF.Tan(fov * MathF.PI / 360f));
+            for (int a = 0; a < n; a++)
+            {
+                if (Root(group, a) != a) continue;
+                float nearest = float.MaxValue;
+                for (int b = a; b < n; b++)
+                {
+                    if (Root(group, b) == a) nearest = MathF.Min(nearest, NearestInView(items[waterItems[b]], eye, planes));
+                }
+                var key = items[waterItems[a]].Renderer;
+                float shown = waterShown.TryGetValue(key, out float was) ? was : float.NegativeInfinity;
+                float shift = MathF.Abs(time - shown) * WaterPatternSpeed * perMetreAtOne / MathF.Max(nearest, 0.05f);
+                if (shift >= FloatStepPixels || !(shown <= time)) shown = time;
+                waterScratch[key] = shown;
+                for (int b = a; b < n; b++)
+                {
+                    if (Root(group, b) == a) items[waterItems[b]] = items[waterItems[b]] with { Time = shown };
+                }
+            }
+        }
+        (waterShown, waterScratch) = (waterScratch, waterShown);
+
+        static int Root(Span<int> group, int a)
+        {
+            while (group[a] != a) a = group[a];
+            return a;
+        }
+
+        static bool Touch(in Item a, in Item b)
+        {
+            var gap = Vector3.Abs(a.Center - b.Center) - WorldReach(a) - WorldReach(b);
+            return gap.X <= 0.01f && gap.Y <= 0.01f && gap.Z <= 0.01f;
+        }
+    }
+
+    /// <summary>Half the size of the world-space box a drawn thing stands in: its box turned by its placement, grown by how far its surface moves.</summary>
+    private static Vector3 WorldReach(in Item it)
+    {
+        var h = it.Gpu.HalfSize;
+        var w = it.World;
+        return new Vector3(
+            MathF.Abs(w.M11) * h.X + MathF.Abs(w.M21) * h.Y + MathF.Abs(w.M31) * h.Z,
+            MathF.Abs(w.M12) * h.X + MathF.Abs(w.M22) * h.Y + MathF.Abs(w.M32) * h.Z,
+            MathF.Abs(w.M13) * h.X + MathF.Abs(w.M23) * h.Y + MathF.Abs(w.M33) * h.Z) + new Vector3(it.Radius - it.Gpu.Radius);
     }
 
     /// <summary>
