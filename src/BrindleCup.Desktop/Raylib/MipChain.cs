@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace BrindleCup.Desktop.Raylib;
@@ -108,6 +109,10 @@ internal sealed unsafe class MipChain : IDisposable
     }
 
     /// <summary>Rows <paramref name="y0"/> up to <paramref name="y1"/> of level 1, from the straight picture: each pair of rows premultiplied, then halved.</summary>
+    // The byte loops here are compiled fully on their first call. Run from the code compiled ahead and
+    // then through the runtime's tiers, a hole's first pictures took five times as long to send as the
+    // same pictures on a later hole (6 ms of its first frame).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void HalveStraight(byte[] straightRgba, int width, int height, byte* to, int halfWidth, int y0, int y1)
     {
         int rowBytes = width * 4;
@@ -124,6 +129,7 @@ internal sealed unsafe class MipChain : IDisposable
     }
 
     /// <summary>Straight RGBA to premultiplied, <paramref name="to"/> as long as <paramref name="from"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Premultiply(ReadOnlySpan<byte> from, Span<byte> to)
     {
         var words = MemoryMarshal.Cast<byte, uint>(from);
@@ -162,6 +168,7 @@ internal sealed unsafe class MipChain : IDisposable
     }
 
     /// <summary>Rows <paramref name="y0"/> up to <paramref name="y1"/> of the level below <paramref name="from"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Halve(byte* from, int fromWidth, int fromHeight, byte* to, int width, int y0, int y1)
     {
         // A 1-pixel-wide or -high level above has nothing to pair with along that side: it is only shortened.
