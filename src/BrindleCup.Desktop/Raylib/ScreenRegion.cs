@@ -119,7 +119,6 @@ internal static class ScreenRegion
         if (texels.IsEmpty) return TexelRect.Empty;
         if (!Matrix4x4.Invert(lightViewProjection, out var toWorld)) return Whole(width, height);
         Span<Vector3> points = stackalloc Vector3[8];
-        int n = 0;
         for (int i = 0; i < 4; i++)
         {
             var (x, y) = MapCorner(texels, mapSize, i);
@@ -128,16 +127,17 @@ internal static class ScreenRegion
             float dy = b.Y - a.Y;
             if (MathF.Abs(dy) < 1e-6f)
             {
-                points[n++] = a;
-                points[n++] = b;
+                points[2 * i] = a;
+                points[2 * i + 1] = b;
                 continue;
             }
             // The stretch of the ray between the two heights, kept within the map's own depth range.
             float t0 = Math.Clamp((minY - a.Y) / dy, 0f, 1f), t1 = Math.Clamp((maxY - a.Y) / dy, 0f, 1f);
-            points[n++] = Vector3.Lerp(a, b, t0);
-            points[n++] = Vector3.Lerp(a, b, t1);
+            points[2 * i] = Vector3.Lerp(a, b, t0);
+            points[2 * i + 1] = Vector3.Lerp(a, b, t1);
         }
-        return Points(points[..n], viewProjection, width, height);
+        // Corner 2i + k: the map corner's two bits above, the lower or upper end below.
+        return Points(points, viewProjection, width, height);
     }
 
     /// <summary>
